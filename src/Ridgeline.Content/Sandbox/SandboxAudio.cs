@@ -1,0 +1,9 @@
+using Ridgeline.Platform;
+
+namespace Ridgeline.Content.Sandbox;
+
+/// <summary>The sandbox corner that shows this service at work.</summary>
+public static class SandboxAudio
+{
+    public static void Build() { }
+}

@@ -1,0 +1,166 @@
+using System;
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Ridgeline.Platform;
+
+/// <summary>
+/// Named messages: finds the methods of a name on a component type once, compiles a call for each and
+/// keeps them, so sending a message in play costs a dictionary look-up and a delegate call.
+/// </summary>
+internal static class MessageCache
+{
+    internal sealed class Receiver
+    {
+        public required string TypeName;
+        public required string Method;
+        public Type? ParamType;              // null: no parameter
+        public Action<Component>? Call0;
+        public Action<Component, object?>? Call1;
+        public Func<Component, object?, object?>? CallRet;  // used for routines started by name
+    }
+
+    private static readonly ConcurrentDictionary<(Type, string), Receiver[]> Cache = new();
+
+    public static Receiver[] Lookup(Type type, string method) => Cache.GetOrAdd((type, method), Build);
+
+    private static Receiver[] Build((Type type, string method) key)
+    {
+        var found = new List<Receiver>();
+        var seen = new HashSet<string>();
+        for (var t = key.type; t is not null && t != typeof(Component) && t != typeof(Object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != key.method || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length > 1 || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].IsOut))) continue;
+                // an override is found once, on the most derived type
+                var sig = ps.Length == 0 ? "" : ps[0].ParameterType.FullName ?? ps[0].ParameterType.Name;
+                if (m.IsVirtual && !seen.Add(sig)) continue;
+                if (!m.IsVirtual) seen.Add(sig);
+                found.Add(Compile(key.type, m, ps.Length == 0 ? null : ps[0].ParameterType));
+            }
+        }
+        return found.ToArray();
+    }
+
+    private static Receiver Compile(Type owner, MethodInfo m, Type? param)
+    {
+        var self = Expression.Parameter(typeof(Component), "c");
+        var arg = Expression.Parameter(typeof(object), "a");
+        var target = Expression.Convert(self, m.DeclaringType!);
+        var r = new Receiver { TypeName = owner.Name, Method = m.Name, ParamType = param };
+        Expression call = param is null ? Expression.Call(target, m) : Expression.Call(target, m, Expression.Convert(arg, param));
+        if (param is null) r.Call0 = Expression.Lambda<Action<Component>>(call, self).Compile();
+        else r.Call1 = Expression.Lambda<Action<Component, object?>>(call, self, arg).Compile();
+        Expression boxed = m.ReturnType == typeof(void)
+            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
+            : Expression.Convert(call, typeof(object));
+        r.CallRet = Expression.Lambda<Func<Component, object?, object?>>(boxed, self, arg).Compile();
+        return r;
+    }
+
+    /// <summary>Delivers the message to every behaviour of the object; returns how many methods ran.</summary>
+    public static int Deliver(GameObject go, string method, object? value)
+    {
+        int count = 0;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not Behaviour || c._destroyed) continue;
+            count += DeliverTo(c, method, value);
+            if (comps.Count <= i) break; // the receiver removed components
+        }
+        return count;
+    }
+
+    public static int DeliverTo(Component c, string method, object? value)
+    {
+        var receivers = Lookup(c.GetType(), method);
+        if (receivers.Length == 0) return 0;
+        var pick = Choose(receivers, value);
+        if (pick is null)
+        {
+            Debug.LogError($"Failed to call function {method} of class {c.GetType().Name}: {(value is null ? "no argument given" : "argument of type " + value.GetType().Name)} does not fit");
+            return 0;
+        }
+        try
+        {
+            if (pick.ParamType is null) pick.Call0!(c);
+            else pick.Call1!(c, Convert(value, pick.ParamType));
+        }
+        catch (Exception e)
+        {
+            World.ReportException(c, method, e);
+        }
+        return 1;
+    }
+
+    private static Receiver? Choose(Receiver[] rs, object? value)
+    {
+        Receiver? none = null;
+        foreach (var r in rs)
+        {
+            if (r.ParamType is null) { none ??= r; continue; }
+            if (value is null) { if (!r.ParamType.IsValueType) return r; continue; }
+            if (Fits(value, r.ParamType)) return r;
+        }
+        return none;
+    }
+
+    private static bool Fits(object value, Type p)
+    {
+        if (p.IsInstanceOfType(value)) return true;
+        return IsNumeric(value.GetType()) && IsNumeric(p);
+    }
+
+    private static bool IsNumeric(Type t) =>
+        t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) ||
+        t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(decimal);
+
+    /// <summary>Numbers convert between kinds; a fraction passed to a whole-number parameter is truncated.</summary>
+    private static object? Convert(object? value, Type p)
+    {
+        if (value is null || p.IsInstanceOfType(value)) return value;
+        double d = System.Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
+        if (p == typeof(float)) return (float)d;
+        if (p == typeof(double)) return d;
+        if (p == typeof(int)) return (int)d;
+        if (p == typeof(long)) return (long)d;
+        if (p == typeof(short)) return (short)d;
+        if (p == typeof(byte)) return (byte)d;
+        if (p == typeof(uint)) return (uint)d;
+        if (p == typeof(decimal)) return (decimal)d;
+        return value;
+    }
+
+    /// <summary>Calls a routine method by name and returns its enumerator, or null.</summary>
+    public static IEnumerator? InvokeRoutine(Component c, string method, object? value)
+    {
+        foreach (var r in Lookup(c.GetType(), method))
+        {
+            if (r.ParamType is null && value is not null) continue;
+            if (r.ParamType is not null && (value is null ? r.ParamType.IsValueType : !Fits(value, r.ParamType))) continue;
+            return r.CallRet!(c, r.ParamType is null ? null : Convert(value, r.ParamType)) as IEnumerator;
+        }
+        return null;
+    }
+
+    /// <summary>Calls a method without arguments by name (delayed calls); false when there is none.</summary>
+    public static bool InvokeNoArg(Component c, string method)
+    {
+        foreach (var r in Lookup(c.GetType(), method))
+        {
+            if (r.ParamType is not null) continue;
+            try { r.Call0!(c); }
+            catch (Exception e) { World.ReportException(c, method, e); }
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,107 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+
+namespace Ridgeline;
+
+/// <summary>The options the game was started with.</summary>
+public sealed class Options
+{
+    public bool Help;
+    public bool Version;
+    public bool Headless;
+    public int? Frames;
+    public string? Scene;
+    public int? Level;
+    public string? Screenshot;
+    public string? DataDir;
+    public int Seed = 1;
+    public bool SeedGiven;
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Fullscreen;
+    public bool Development;
+    public string? AudioDump;
+}
+
+/// <summary>Reads the command line. Scripts and tests rely on these options: keep them stable.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+@"Ridgeline Sniper — a first-person sniper game.
+
+Usage: Ridgeline [options]
+
+  --help               show this help and exit
+  --version            print the version and exit
+  --headless           run without a window, on fixed 1/60 s steps
+  --frames N           quit after N frames
+  --scene NAME         open the scene NAME first
+  --level N            open mission N
+  --screenshot FILE    save a PNG of the last frame to FILE
+  --data-dir DIR       keep saved progress and the log in DIR
+  --seed N             seed the random numbers so a run replays exactly
+  --width W            window width in pixels (default 1280)
+  --height H           window height in pixels (default 720)
+  --fullscreen         start in full screen
+  --dev                development build: extra diagnostics in the log
+  --audio-dump FILE    also write the mixed sound to a WAV file
+
+Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
+
+    /// <summary>Parses the arguments; on a mistake returns null and the message to show.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            bool Int(out int v, int min, int max)
+            {
+                v = 0;
+                var s = Value();
+                return s is not null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v) && v >= min && v <= max;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--dev": o.Development = true; break;
+                case "--frames":
+                    if (!Int(out var f, 0, int.MaxValue)) { error = "--frames needs a whole number of frames"; return null; }
+                    o.Frames = f; break;
+                case "--level":
+                    if (!Int(out var l, int.MinValue, int.MaxValue)) { error = "--level needs a mission number"; return null; }
+                    o.Level = l; break;
+                case "--seed":
+                    if (!Int(out var s, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = s; o.SeedGiven = true; break;
+                case "--width":
+                    if (!Int(out var w, 320, 16384)) { error = "--width needs a width from 320 to 16384"; return null; }
+                    o.Width = w; break;
+                case "--height":
+                    if (!Int(out var h, 200, 16384)) { error = "--height needs a height from 200 to 16384"; return null; }
+                    o.Height = h; break;
+                case "--scene":
+                    o.Scene = Value(); if (o.Scene is null) { error = "--scene needs a scene name"; return null; } break;
+                case "--screenshot":
+                    o.Screenshot = Value(); if (o.Screenshot is null) { error = "--screenshot needs a file name"; return null; } break;
+                case "--data-dir":
+                    o.DataDir = Value(); if (o.DataDir is null) { error = "--data-dir needs a folder"; return null; } break;
+                case "--audio-dump":
+                    o.AudioDump = Value(); if (o.AudioDump is null) { error = "--audio-dump needs a file name"; return null; } break;
+                default:
+                    error = $"unknown option: {a}"; return null;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,133 @@
+using System;
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.IO;
+using Ridgeline.Content;
+using Ridgeline.Host;
+using Ridgeline.Platform;
+
+namespace Ridgeline;
+
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("Ridgeline: " + error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (options.Help) { Console.WriteLine(CommandLine.Usage); return ExitOk; }
+        if (options.Version) { Console.WriteLine("Ridgeline Sniper " + GameContent.Version); return ExitOk; }
+
+        GameContent.RegisterAll();
+        string firstScene = options.Scene ?? GameContent.FirstScene;
+        if (options.Level is not null)
+        {
+            if (!GameContent.HasMissionScene)
+            {
+                Console.Error.WriteLine("Ridgeline: no mission scene exists yet; --level cannot open a mission");
+                return ExitUsage;
+            }
+            firstScene = GameContent.MissionScene;
+        }
+        if (!SceneRegistry.Contains(firstScene))
+        {
+            Console.Error.WriteLine($"Ridgeline: no scene is called '{firstScene}'. Scenes: {string.Join(", ", SceneRegistry.Names)}");
+            return ExitUsage;
+        }
+
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        using var world = new World(new WorldOptions
+        {
+            DataDir = dataDir,
+            Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
+            DevelopmentBuild = options.Development,
+        });
+        world.Log.OpenFile(Path.Combine(dataDir, "ridgeline.log"));
+        Debug.Log($"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
+        GameContent.Configure(world, options.Level);
+
+        return options.Headless ? RunHeadless(world, options, firstScene) : RunWindow(world, options, firstScene);
+    }
+
+    private static int RunHeadless(World world, Options options, string firstScene)
+    {
+        if (options.Screenshot is not null) Debug.LogWarning("--screenshot needs a window; no picture is taken when headless");
+        Screen.width = options.Width;
+        Screen.height = options.Height;
+        using var audio = new AudioOutput(world, options.AudioDump, useDevice: false);
+        world.SwitchScene(firstScene);
+        const float step = 1f / 60f;
+        long frame = 0;
+        while (!world.QuitRequested && (options.Frames is null || frame < options.Frames))
+        {
+            world.Step(step);
+            audio.Update(step);
+            frame++;
+        }
+        world.Shutdown();
+        return world.QuitRequested ? world.QuitCode : ExitOk;
+    }
+
+    private static int RunWindow(World world, Options options, string firstScene)
+    {
+        using var window = new GameWindow(options.Width, options.Height, options.Fullscreen);
+        if (!window.IsReady)
+        {
+            Console.Error.WriteLine("Ridgeline: no window could be opened (is there a display?); try --headless");
+            return 1;
+        }
+        using var renderer = new GameRenderer(AssetPaths.Root);
+        using var ui = new UiRenderer(AssetPaths.Root);
+        using var audio = new AudioOutput(world, options.AudioDump, useDevice: true);
+        var input = new InputSource();
+        world.SwitchScene(firstScene);
+        long frame = 0;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!world.QuitRequested && !window.CloseRequested && (options.Frames is null || frame < options.Frames))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            window.PollShortcuts();
+            Screen.width = window.Width;
+            Screen.height = window.Height;
+            Screen.fullScreen = window.IsFullscreen;
+            float stepTime = frame == 0 ? 1f / 60f : dt;
+            input.Poll(world, window.Width, window.Height);
+            world.Step(stepTime);
+            audio.Update(stepTime);
+            frame++;
+            bool lastFrame = options.Frames is not null && frame >= options.Frames;
+            window.BeginFrame();
+            renderer.Render(world, window.Width, window.Height);
+            ui.Draw(world, window.Width, window.Height);
+            if (lastFrame && options.Screenshot is not null) window.SaveScreenshot(options.Screenshot);
+            if (window.ScreenshotKeyPressed) window.SaveScreenshot(Path.Combine(world.DataDir, "screenshots", $"ridgeline-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            window.EndFrame();
+        }
+        if (options.Screenshot is not null && !(options.Frames is not null && frame >= options.Frames))
+            Debug.LogWarning("The game ended before its last frame; no screenshot was saved");
+        world.Shutdown();
+        return world.QuitRequested ? world.QuitCode : ExitOk;
+    }
+}
+
+/// <summary>Where the game's files (fonts, sounds, level data) are.</summary>
+public static class AssetPaths
+{
+    public static string Root
+    {
+        get
+        {
+            var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+            return Directory.Exists(beside) ? beside : Path.Combine(Directory.GetCurrentDirectory(), "assets");
+        }
+    }
+}
