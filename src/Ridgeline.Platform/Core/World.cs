@@ -131,8 +131,6 @@ public sealed class World : IDisposable
         t.realtimeSinceStartup += realDeltaTime;
         t.deltaTime = MathF.Min(realDeltaTime, t.maximumDeltaTime) * t.timeScale;
 
-        RunTimedDestroys();
-
         // physics steps from the scaled clock
         t.fixedAccumulator += t.deltaTime;
         int steps = 0;
@@ -157,6 +155,7 @@ public sealed class World : IDisposable
         }
         if (steps == 16) t.fixedAccumulator = 0f;
         t.time += t.deltaTime;
+        RunTimedDestroys();
 
         RunStarts();
         RunHook(_updaters, Hooks.Update);
