@@ -1,0 +1,58 @@
+using System;
+using System.IO;
+using Ridgeline;
+
+namespace Ridgeline.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames needs")]
+    [InlineData(new[] { "--width", "10" }, "--width needs")]
+    [InlineData(new[] { "--scene" }, "--scene needs")]
+    [InlineData(new[] { "--bogus" }, "unknown option: --bogus")]
+    [InlineData(new[] { "--level", "x" }, "--level needs")]
+    public void Mistakes_are_named(string[] args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--scene", "sandbox", "--level", "3", "--screenshot", "a.png",
+            "--data-dir", "d", "--seed", "-5", "--width", "800", "--height", "600", "--fullscreen", "--dev", "--audio-dump", "m.wav" }, out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Headless && o.Fullscreen && o.Development && o.SeedGiven);
+        Assert.Equal((600, "sandbox", 3, "a.png", "d", -5, 800, 600, "m.wav"),
+            (o.Frames!.Value, o.Scene, o.Level!.Value, o.Screenshot, o.DataDir, o.Seed, o.Width, o.Height, o.AudioDump));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, 0, "Usage: Ridgeline")]
+    [InlineData(new[] { "--version" }, 0, "Ridgeline Sniper 0.")]
+    [InlineData(new[] { "--nope" }, 2, "unknown option")]
+    [InlineData(new[] { "--headless", "--scene", "nowhere" }, 2, "no scene is called 'nowhere'")]
+    [InlineData(new[] { "--headless", "--level", "1" }, 2, "no mission scene exists")]
+    public void Exit_codes_of_the_real_executable(string[] args, int code, string text)
+    {
+        var r = GameProcess.Run(args, TimeSpan.FromMinutes(1));
+        Assert.Equal(code, r.ExitCode);
+        Assert.Contains(text, r.Stdout + r.Stderr);
+    }
+
+    [Fact]
+    public void Headless_run_of_600_frames_exits_cleanly_and_writes_its_log()
+    {
+        var dir = Directory.CreateTempSubdirectory("ridgeline-cli-").FullName;
+        try
+        {
+            var r = GameProcess.Run(new[] { "--headless", "--frames", "600", "--data-dir", dir }, TimeSpan.FromMinutes(2));
+            Assert.Equal(0, r.ExitCode);
+            Assert.True(File.Exists(Path.Combine(dir, "ridgeline.log")));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}
