@@ -86,3 +86,25 @@ public class SceneTests
         Assert.False(t.W.Prefs.IsDirty);
     }
 }
+
+public class WorldPrefsTests
+{
+    [Fact]
+    public void Changes_in_one_frame_make_one_write_at_its_end_and_quit_writes_too()
+    {
+        using var t = new TestWorld();
+        PlayerPrefs.SetInt("coins", 5);
+        PlayerPrefs.SetInt("coins", 6);
+        PlayerPrefs.SetFloat("sound_volume", 0.5f);
+        int before = t.W.Prefs.WriteCount;
+        t.Frames(1);
+        Assert.Equal(before + 1, t.W.Prefs.WriteCount);
+        t.Frames(3);
+        Assert.Equal(before + 1, t.W.Prefs.WriteCount);   // nothing changed, nothing written
+
+        PlayerPrefs.SetString("name", "x");
+        t.W.Shutdown();
+        var reread = new PrefsStore(t.W.Prefs.FilePath, _ => { });
+        Assert.Equal((6, 0.5f, "x"), (reread.GetInt("coins"), reread.GetFloat("sound_volume"), reread.GetString("name")));
+    }
+}
