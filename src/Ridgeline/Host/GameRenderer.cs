@@ -1,19 +1,554 @@
 using System;
+using System.Collections.Generic;
 using Raylib_cs;
 using Ridgeline.Platform;
+using Camera = Ridgeline.Platform.Camera;
+using BlendMode = Raylib_cs.BlendMode;
+using Material = Ridgeline.Platform.Material;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using PColor = Ridgeline.Platform.Color;
+using RMaterial = Raylib_cs.Material;
 
 namespace Ridgeline.Host;
 
-/// <summary>Draws a world's cameras, sky and interface into the window.</summary>
-public sealed class GameRenderer : IDisposable
+/// <summary>
+/// Draws a world's cameras: for each enabled camera, in order of depth and inside its part of the
+/// screen, the sky (or a plain colour), the opaque meshes (static scenery merged into batches), the
+/// transparent meshes from back to front, then particles, lines and trails. Called between the
+/// window's begin and end of frame; the interface is drawn after it.
+/// </summary>
+public sealed unsafe class GameRenderer : IDisposable
 {
-    public GameRenderer(string assetsDir) { _ = assetsDir; }
+    private const int CullFront = 0;   // the library's front faces (counter-clockwise) are the world's back faces
+    private const int CullBack = 1;
+
+    private readonly GpuResources _gpu;
+    private readonly StaticBatches _static = new();
+    private readonly EffectsDrawer _effects = new();
+    private readonly BlendState _blend = new();
+    private readonly Shader _world;
+    private readonly Shader _sky;
+    private RMaterial _material;
+    private readonly bool _ownShader;
+
+    private readonly List<Camera> _cameras = new();
+    private DrawItem[] _opaque = new DrawItem[512];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private int _opaqueCount, _transparentCount;
+    // cached comparisons: sorting a span with one allocates nothing
+    private static readonly Comparison<DrawItem> NearFirstOrder = NearFirst;
+    private static readonly Comparison<DrawItem> FarFirstOrder = FarFirst;
+    private readonly Light?[] _points = new Light?[Shaders.MaxPointLights];
+
+    // uniform locations
+    private readonly int _uTint, _uFlags, _uUv, _uCamPos, _uSunDir, _uSunColor, _uAmbSky, _uAmbEquator, _uAmbGround,
+        _uFogColor, _uFogParams, _uPointCount, _uPointPos, _uPointColor;
+    private readonly int _sRight, _sUp, _sForward, _sTanHalf, _sTop, _sHorizon, _sGround, _sSunDir, _sSunColor, _sSunSize,
+        _sTurn, _sClouds, _sFog;
+
+    private Material? _applied;
+    private bool _appliedOpaque;
+    private bool _cullingOff;
+    private int _cullFace = CullFront;
+    private bool _disposed;
+
+    /// <summary>Draw calls issued in the last frame (for measurements).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public GameRenderer(string assetsDir)
+    {
+        _ = assetsDir;   // the 3D view needs no files: its meshes and textures are made by the game
+        _gpu = new GpuResources();
+        _world = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.WorldFragment);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        uint defaultId = Rlgl.GetShaderIdDefault();
+        _ownShader = _world.Id != 0 && _world.Id != defaultId;
+        if (!_ownShader) Debug.LogError("The world shader could not be built (OpenGL 3.3 is needed); drawing unlit");
+        if (_sky.Id == 0 || _sky.Id == defaultId) Debug.LogError("The sky shader could not be built; skies are plain colours");
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _world;
+
+        _uTint = Loc(_world, "uTint");
+        _uFlags = Loc(_world, "uFlags");
+        _uUv = Loc(_world, "uUvScaleOffset");
+        _uCamPos = Loc(_world, "uCamPos");
+        _uSunDir = Loc(_world, "uSunDir");
+        _uSunColor = Loc(_world, "uSunColor");
+        _uAmbSky = Loc(_world, "uAmbSky");
+        _uAmbEquator = Loc(_world, "uAmbEquator");
+        _uAmbGround = Loc(_world, "uAmbGround");
+        _uFogColor = Loc(_world, "uFogColor");
+        _uFogParams = Loc(_world, "uFogParams");
+        _uPointCount = Loc(_world, "uPointCount");
+        _uPointPos = Loc(_world, "uPointPos");
+        _uPointColor = Loc(_world, "uPointColor");
+
+        _sRight = Loc(_sky, "uRight");
+        _sUp = Loc(_sky, "uUp");
+        _sForward = Loc(_sky, "uForward");
+        _sTanHalf = Loc(_sky, "uTanHalf");
+        _sTop = Loc(_sky, "uTop");
+        _sHorizon = Loc(_sky, "uHorizon");
+        _sGround = Loc(_sky, "uGround");
+        _sSunDir = Loc(_sky, "uSunDir");
+        _sSunColor = Loc(_sky, "uSunColor");
+        _sSunSize = Loc(_sky, "uSunSize");
+        _sTurn = Loc(_sky, "uTurn");
+        _sClouds = Loc(_sky, "uClouds");
+        _sFog = Loc(_sky, "uFog");
+    }
+
+    private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    // ---- the frame ----
 
     public void Render(World world, int width, int height)
     {
-        _ = world; _ = width; _ = height;
-        Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 210, 255));
+        _ = width; _ = height;   // the cameras size themselves from the screen and their rects
+        if (_disposed) return;
+        _gpu.BeginFrame();
+        LastDrawCalls = 0;
+        var registry = world.FindSystem<RenderRegistry>();
+        var env = world.GetSystem<RenderEnvironment>();
+        CollectCameras(registry);
+        if (registry is null || _cameras.Count == 0)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+
+        _static.Update(registry);
+        _blend.Reset();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        SetCullFace(CullFront, force: true);
+        _cullingOff = false;
+
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i], registry, env, fbW, fbH);
+
+        // hand the library back the state its 2D drawing expects
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        SetCullFace(CullBack, force: true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(0);
     }
 
-    public void Dispose() { }
+    private void CollectCameras(RenderRegistry? registry)
+    {
+        _cameras.Clear();
+        if (registry is null) return;
+        var all = registry.Cameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.isActiveAndEnabled) continue;
+            // insertion keeps equal depths in the order the cameras were added
+            int at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].depth > c.depth) at--;
+            _cameras.Insert(at, c);
+        }
+    }
+
+    private void DrawCamera(Camera cam, RenderRegistry registry, RenderEnvironment env, int fbW, int fbH)
+    {
+        var r = cam.rect;
+        int x0 = Math.Clamp((int)MathF.Round(r.x * fbW), 0, fbW);
+        int y0 = Math.Clamp((int)MathF.Round(r.y * fbH), 0, fbH);
+        int x1 = Math.Clamp((int)MathF.Round((r.x + r.width) * fbW), 0, fbW);
+        int y1 = Math.Clamp((int)MathF.Round((r.y + r.height) * fbH), 0, fbH);
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+
+        var view = ViewSetup.For(cam);
+        var sun = registry.FindSun(env);
+        Rlgl.EnableDepthMask();
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                env.GetSkyColors(out _, out var horizon, out _);
+                ClearAll(horizon);
+                break;
+            case CameraClearFlags.SolidColor:
+                ClearAll(cam.backgroundColor);
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        Rlgl.SetMatrixProjection(ViewSetup.ToLibrary(view.Projection));
+        Rlgl.SetMatrixModelView(ViewSetup.ToLibrary(view.View));
+        SetFrameUniforms(view, env, sun, registry);
+        Collect(registry, view);
+        _applied = null;
+
+        // opaque, nearest first so hidden surfaces fail the depth test early
+        _opaque.AsSpan(0, _opaqueCount).Sort(NearFirstOrder);
+        _blend.Set(BlendMode.Alpha);
+        for (int i = 0; i < _opaqueCount; i++) Draw(_opaque[i], opaque: true);
+
+        // the sky fills what the opaque world left uncovered
+        if (cam.clearFlags == CameraClearFlags.Skybox)
+        {
+            DrawSky(view, env, sun);
+            _applied = null;
+            _cullingOff = false;
+        }
+
+        // transparent, farthest first, reading depth but not writing it
+        if (_transparentCount > 0)
+        {
+            _transparent.AsSpan(0, _transparentCount).Sort(FarFirstOrder);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++)
+            {
+                var mat = _transparent[i].Material;
+                _blend.Set(mat.blendMode == Platform.BlendMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                Draw(_transparent[i], opaque: false);
+            }
+            Rlgl.EnableDepthMask();
+            _blend.Set(BlendMode.Alpha);
+        }
+        SetCulling(false);
+        SetCullFace(CullFront);
+
+        _effects.Draw(registry, view, env, _gpu, _blend);
+        Rlgl.DrawRenderBatchActive();
+        SetCullFace(CullFront, force: true);
+        // clear the references held for sorting, so removed objects can be collected
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    private static void ClearAll(PColor c)
+    {
+        Color32 b = c;
+        Rlgl.ClearColor(b.r, b.g, b.b, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    // ---- sky ----
+
+    private void DrawSky(in ViewSetup view, RenderEnvironment env, Light? sun)
+    {
+        env.GetSkyColors(out var top, out var horizon, out var ground);
+        var sky = env.skybox;
+        float turn = env.skyRotation;
+        var turnQ = Quaternion.Euler(0f, turn, 0f);
+        Vector3 sunDir = new(0.3f, 0.6f, 0.74f);
+        PColor sunColor = PColor.black;
+        float sunSize = 0f;
+        if (sun is not null)
+        {
+            sunDir = turnQ * -sun.transform.forward;
+            sunColor = sun.color * sun.intensity;
+            sunSize = sky is not null && sky.TryGetFloat("_SunSize", out var ss) ? ss : 0.04f;
+        }
+        float clouds = sky is not null && sky.TryGetFloat("_Clouds", out var cl) ? cl : 0f;
+        float fogCover = env.fog ? env.FogAmount(view.Far * 0.6f) : 0f;
+
+        Raylib.BeginShaderMode(_sky);
+        SetVec3(_sky, _sRight, view.Right);
+        SetVec3(_sky, _sUp, view.Up);
+        SetVec3(_sky, _sForward, view.Forward);
+        SetVec2(_sky, _sTanHalf, view.TanHalfX, view.TanHalfY);
+        SetColor3(_sky, _sTop, top);
+        SetColor3(_sky, _sHorizon, horizon);
+        SetColor3(_sky, _sGround, ground);
+        SetVec3(_sky, _sSunDir, sunDir.normalized);
+        SetColor3(_sky, _sSunColor, sunColor);
+        SetFloat(_sky, _sSunSize, sunSize);
+        float rad = turn * Mathf.Deg2Rad;
+        SetVec2(_sky, _sTurn, MathF.Cos(rad), MathF.Sin(rad));
+        SetFloat(_sky, _sClouds, clouds);
+        var fc = env.fogColor;
+        SetVec4(_sky, _sFog, fc.r, fc.g, fc.b, fogCover);
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_gpu.WhiteTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ---- lighting and fog for the frame ----
+
+    private void SetFrameUniforms(in ViewSetup view, RenderEnvironment env, Light? sun, RenderRegistry registry)
+    {
+        SetVec3(_world, _uCamPos, view.Position);
+        if (sun is not null)
+        {
+            SetVec3(_world, _uSunDir, sun.transform.forward);
+            SetColor3(_world, _uSunColor, sun.color * sun.intensity);
+        }
+        else
+        {
+            SetVec3(_world, _uSunDir, new Vector3(0f, -1f, 0f));
+            SetColor3(_world, _uSunColor, PColor.black);
+        }
+        float k = env.ambientIntensity;
+        if (env.ambientMode == AmbientMode.Trilight)
+        {
+            SetColor3(_world, _uAmbSky, env.ambientSkyColor * k);
+            SetColor3(_world, _uAmbEquator, env.ambientEquatorColor * k);
+            SetColor3(_world, _uAmbGround, env.ambientGroundColor * k);
+        }
+        else
+        {
+            var a = env.ambientSkyColor * k;
+            SetColor3(_world, _uAmbSky, a);
+            SetColor3(_world, _uAmbEquator, a);
+            SetColor3(_world, _uAmbGround, a);
+        }
+        SetColor3(_world, _uFogColor, env.fogColor);
+        SetVec4(_world, _uFogParams, env.fogDensity, env.fogStartDistance, env.fogEndDistance, env.fog ? (float)env.fogMode : 0f);
+
+        // the nearest few point lights that reach into view
+        int n = 0;
+        var lights = registry.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.type != LightType.Point || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
+            var p = l.transform.position;
+            if (!view.Frustum.Intersects(new Bounds(p, Vector3.one * (l.range * 2f)))) continue;
+            float d = (p - view.Position).sqrMagnitude;
+            if (n < _points.Length) { _points[n++] = l; continue; }
+            int worst = 0;
+            float worstD = -1f;
+            for (int j = 0; j < n; j++)
+            {
+                float dj = (_points[j]!.transform.position - view.Position).sqrMagnitude;
+                if (dj > worstD) { worstD = dj; worst = j; }
+            }
+            if (d < worstD) _points[worst] = l;
+        }
+        Span<float> pos = stackalloc float[Shaders.MaxPointLights * 4];
+        Span<float> col = stackalloc float[Shaders.MaxPointLights * 3];
+        for (int j = 0; j < n; j++)
+        {
+            var l = _points[j]!;
+            var p = l.transform.position;
+            pos[j * 4] = p.x; pos[j * 4 + 1] = p.y; pos[j * 4 + 2] = p.z; pos[j * 4 + 3] = l.range;
+            var c = l.color * l.intensity;
+            col[j * 3] = c.r; col[j * 3 + 1] = c.g; col[j * 3 + 2] = c.b;
+            _points[j] = null;
+        }
+        int count = n;
+        Raylib.SetShaderValue(_world, _uPointCount, &count, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            fixed (float* pp = pos) Raylib.SetShaderValueV(_world, _uPointPos, pp, ShaderUniformDataType.Vec4, n);
+            fixed (float* pc = col) Raylib.SetShaderValueV(_world, _uPointColor, pc, ShaderUniformDataType.Vec3, n);
+        }
+    }
+
+    // ---- gathering what to draw ----
+
+    private struct DrawItem
+    {
+        public Material Material;
+        public MeshRenderer? Renderer;
+        public int Batch;
+        public float Distance2;
+        public int Queue;
+        public int Order;
+    }
+
+    private static int NearFirst(DrawItem a, DrawItem b)
+    {
+        int q = a.Queue.CompareTo(b.Queue);
+        return q != 0 ? q : a.Distance2.CompareTo(b.Distance2);
+    }
+
+    private static int FarFirst(DrawItem a, DrawItem b)
+    {
+        int q = a.Queue.CompareTo(b.Queue);
+        if (q != 0) return q;
+        int d = b.Distance2.CompareTo(a.Distance2);
+        return d != 0 ? d : a.Order.CompareTo(b.Order);
+    }
+
+    private void Collect(RenderRegistry registry, in ViewSetup view)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        int mask = view.CullingMask;
+        var batches = _static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if ((mask & (1 << b.Layer)) == 0 || !view.Frustum.Intersects(b.Bounds)) continue;
+            AddOpaque(new DrawItem
+            {
+                Material = b.Material,
+                Batch = i,
+                Distance2 = b.Bounds.SqrDistance(view.Position),
+                Queue = b.Material.renderQueue,
+            });
+        }
+        var all = registry.MeshRenderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r._hostBatched || !r.isDrawable || (mask & (1 << r.layer)) == 0) continue;
+            var mat = r.sharedMaterial;
+            var mesh = r.mesh;
+            if (mat is null || mesh is null || mesh.vertexCount == 0) continue;
+            var bounds = r.bounds;
+            if (!view.Frustum.Intersects(bounds)) continue;
+            var item = new DrawItem
+            {
+                Material = mat,
+                Renderer = r,
+                Batch = -1,
+                Queue = mat.renderQueue,
+                Order = r.sortingOrder,
+            };
+            if (mat.isTransparentQueue)
+            {
+                item.Distance2 = (bounds.center - view.Position).sqrMagnitude;
+                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                _transparent[_transparentCount++] = item;
+            }
+            else
+            {
+                item.Distance2 = bounds.SqrDistance(view.Position);
+                AddOpaque(item);
+            }
+        }
+    }
+
+    private void AddOpaque(in DrawItem item)
+    {
+        if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+        _opaque[_opaqueCount++] = item;
+    }
+
+    // ---- drawing ----
+
+    private void Draw(in DrawItem item, bool opaque)
+    {
+        Apply(item.Material, opaque);
+        if (item.Batch >= 0)
+        {
+            SetCullFace(CullFront);
+            Raylib.DrawMesh(_static.Batches[item.Batch].Part, _material, Matrix4x4.Identity);
+            LastDrawCalls++;
+            return;
+        }
+        var r = item.Renderer!;
+        var g = _gpu.Get(r.mesh!);
+        if (g is null) return;
+        var m = r.transform.localToWorldMatrix;
+        // a mirroring scale turns the winding round
+        SetCullFace(m.GetDeterminant() < 0f ? CullBack : CullFront);
+        var lib = ViewSetup.ToLibrary(m);
+        for (int p = 0; p < g.PartCount; p++)
+        {
+            Raylib.DrawMesh(g.Parts[p], _material, lib);
+            LastDrawCalls++;
+        }
+    }
+
+    private void Apply(Material mat, bool opaque)
+    {
+        if (ReferenceEquals(mat, _applied) && _appliedOpaque == opaque) return;
+        _applied = mat;
+        _appliedOpaque = opaque;
+        var c = mat.color;
+        SetVec4(_world, _uTint, c.r, c.g, c.b, c.a);
+        SetVec4(_world, _uFlags, mat.lit ? 1f : 0f, mat.ignoreFog ? 0f : 1f, mat.doubleSided ? 1f : 0f, opaque ? 1f : 0f);
+        SetVec4(_world, _uUv, mat.mainTextureScale.x, mat.mainTextureScale.y, mat.mainTextureOffset.x, mat.mainTextureOffset.y);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(mat.mainTexture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        SetCulling(mat.doubleSided);
+    }
+
+    private void SetCulling(bool off)
+    {
+        if (off == _cullingOff) return;
+        _cullingOff = off;
+        if (off) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetCullFace(int face, bool force = false)
+    {
+        if (face == _cullFace && !force) return;
+        _cullFace = face;
+        Rlgl.SetCullFace(face);
+    }
+
+    // ---- uniforms ----
+
+    private static void SetFloat(Shader s, int loc, float v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+    }
+
+    private static void SetVec2(Shader s, int loc, float x, float y)
+    {
+        if (loc < 0) return;
+        var v = new System.Numerics.Vector2(x, y);
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+    }
+
+    private static void SetVec3(Shader s, int loc, Vector3 v3)
+    {
+        if (loc < 0) return;
+        var v = new System.Numerics.Vector3(v3.x, v3.y, v3.z);
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    private static void SetColor3(Shader s, int loc, PColor c) => SetVec3(s, loc, new Vector3(c.r, c.g, c.b));
+
+    private static void SetVec4(Shader s, int loc, float x, float y, float z, float w)
+    {
+        if (loc < 0) return;
+        var v = new System.Numerics.Vector4(x, y, z, w);
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _static.Dispose();
+        _gpu.Dispose();
+        // the material's maps only borrowed textures from the caches: free the list, not the textures
+        if (_material.Maps is not null) Raylib.MemFree(_material.Maps);
+        _material.Maps = null;
+        if (_ownShader) Raylib.UnloadShader(_world);
+        if (_sky.Id != 0 && _sky.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_sky);
+    }
 }
