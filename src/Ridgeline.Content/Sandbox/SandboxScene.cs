@@ -16,7 +16,8 @@ public static class SandboxScene
     public static void Build()
     {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        camGo.transform.SetPositionAndRotation(new Vector3(0f, 8f, -30f), Quaternion.Euler(12f, 0f, 0f));
+        // close enough that the ragdoll, the walking agent and the animated figure read in one picture
+        camGo.transform.SetPositionAndRotation(new Vector3(0f, 7f, -12f), Quaternion.Euler(14f, 0f, 0f));
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.3f;
