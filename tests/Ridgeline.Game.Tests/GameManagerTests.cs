@@ -82,7 +82,7 @@ public class GameManagerTests
         Assert.False(gui.is_game_ended);             // 0.4 s have not passed
         g.Frames(10);
         Assert.True(gui.is_game_ended);
-        Assert.False(gui.last_outcome);              // the outcome held at the hand-off
+        Assert.False(gui.game_status);              // the outcome held at the hand-off
         Assert.True(gm.is_game_ended());
     }
 

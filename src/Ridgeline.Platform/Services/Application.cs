@@ -1,4 +1,6 @@
 using System;
+using Process = System.Diagnostics.Process;
+using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
 
 namespace Ridgeline.Platform;
 
@@ -26,6 +28,41 @@ public static class Application
     public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     public static string persistentDataPath => World.Current.DataDir;
+
+    /// <summary>
+    /// Replaces how links are opened (tests, or a host without a desktop). Receives only links that
+    /// passed the checks of <see cref="OpenURL"/>.
+    /// </summary>
+    public static Action<Uri>? urlOpener { get; set; }
+
+    /// <summary>
+    /// Opens a web page in the player's browser. Only absolute http and https links are opened, and
+    /// they go to the desktop's opener as one argument, never through a shell.
+    /// </summary>
+    public static bool OpenURL(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.LogWarning($"OpenURL: not a web link, nothing opened: '{url}'");
+            return false;
+        }
+        Debug.Log($"OpenURL: {uri.AbsoluteUri}");
+        if (urlOpener is not null) { urlOpener(uri); return true; }
+        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            return p is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.LogWarning($"OpenURL: no browser could be started ({e.Message})");
+            return false;
+        }
+    }
 
     public static void Quit() => World.Current.RequestQuit(0);
     public static void Quit(int exitCode) => World.Current.RequestQuit(exitCode);
