@@ -1,0 +1,386 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using System.Text.Json;
+using Ridgeline.Platform;
+
+namespace Ridgeline.Content.Environments;
+
+/// <summary>One building or prop of the village layout, placed on the ground at (x, z).</summary>
+public sealed class VillageStructure
+{
+    public string Kind = "";
+    /// <summary>Where it stands (x, z); for walls and sandbags the first end.</summary>
+    public Vector2 At;
+    /// <summary>The other end of a wall or a sandbag line.</summary>
+    public Vector2? To;
+    /// <summary>Turn about the vertical in degrees (0: the front faces the player's ridge).</summary>
+    public float Yaw;
+    /// <summary>Width and depth of houses and sheds; the side of the prayer hall; the height of palms and walls.</summary>
+    public Vector2 Size;
+    public int Floors = 1;
+    /// <summary>Stalls per row of a market, crates in a stack, bag courses of a sandbag line.</summary>
+    public int Count;
+    /// <summary>Varies colours and details.</summary>
+    public int Seed;
+}
+
+/// <summary>
+/// Where everything of the desert village goes: the player's vantage point and look limits, the first
+/// enemies and their spawn points, the soldiers' wander and cover points, and the buildings and props.
+/// Points are (x, z) on the ground; their height comes from the ground itself. The layout is read from
+/// assets/levels/desert_village.json each time the environment is built, so a level can be changed
+/// without rebuilding the game; a missing or broken file logs one line and the built-in layout is used.
+/// </summary>
+public sealed class VillageLayout
+{
+    public const string FileName = "desert_village.json";
+
+    public Vector2 PlayerStart;
+    /// <summary>Height of the vantage point above the ground under it (a rooftop, a tower).</summary>
+    public float PlayerAboveGround;
+    public Vector3 RotXLimits;
+    public Vector3 RotYLimits;
+    public List<int> LevelElements = new();
+    public bool IsStatic = true;
+    public bool ShouldNotFog;
+    public List<Vector2> EnemySpawns = new();
+    public List<Vector2> WanderPoints = new();
+    public List<Vector2> CoverPoints = new();
+    public List<VillageStructure> Structures = new();
+
+    /// <summary>The kinds of structure the environment knows how to build.</summary>
+    public static readonly string[] Kinds = { "house", "mosque", "market", "shed", "tower", "truck", "car", "wall", "sandbags", "barrel", "crates", "palm" };
+
+    // ---- loading ----
+
+    /// <summary>
+    /// Reads the layout from <paramref name="path"/> (default: the file under the game's assets). Any
+    /// problem — no file, unreadable, not JSON, a missing or wrong value — logs one line saying what and
+    /// where, and the built-in layout comes back instead.
+    /// </summary>
+    public static VillageLayout Load(string? path = null)
+    {
+        path ??= FindFile();
+        if (path is null)
+        {
+            Debug.LogWarning($"Desert village layout: {FileName} was not found under assets/levels; using the built-in layout");
+            return BuiltIn();
+        }
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Debug.LogWarning($"Desert village layout: cannot read {path} ({e.Message}); using the built-in layout");
+            return BuiltIn();
+        }
+        try { return Parse(text); }
+        catch (LayoutException e)
+        {
+            Debug.LogWarning($"Desert village layout: {path}: {e.Message}; using the built-in layout");
+            return BuiltIn();
+        }
+    }
+
+    /// <summary>The layout file under assets/levels beside the game, in the working folder, or above the program (a source tree).</summary>
+    public static string? FindFile()
+    {
+        foreach (var root in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(root); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "assets", "levels", FileName);
+                if (File.Exists(candidate)) return candidate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Thrown by <see cref="Parse"/> with a message that names the bad value.</summary>
+    public sealed class LayoutException : Exception
+    {
+        public LayoutException(string message) : base(message) { }
+    }
+
+    /// <summary>The layout in a JSON text; a <see cref="LayoutException"/> says what is wrong with it.</summary>
+    public static VillageLayout Parse(string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new LayoutException($"not valid JSON (line {e.LineNumber + 1}: {FirstSentence(e.Message)})");
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new LayoutException("the file must hold one JSON object");
+            var l = new VillageLayout
+            {
+                PlayerStart = Point(Required(root, "player_start"), "player_start"),
+                PlayerAboveGround = Optional(root, "player_above_ground") is { } pag ? Number(pag, "player_above_ground") : 0f,
+                RotXLimits = Triple(Required(root, "rot_x_limits"), "rot_x_limits"),
+                RotYLimits = Triple(Required(root, "rot_y_limits"), "rot_y_limits"),
+                IsStatic = Optional(root, "is_static") is not { } st || Bool(st, "is_static"),
+                ShouldNotFog = Optional(root, "should_not_fog") is { } nf && Bool(nf, "should_not_fog"),
+            };
+            var elements = Array(Required(root, "level_elements"), "level_elements");
+            for (int i = 0; i < elements.Count; i++) l.LevelElements.Add(Integer(elements[i], $"level_elements[{i}]"));
+            Points(Required(root, "array_enemy_pos"), "array_enemy_pos", l.EnemySpawns);
+            Points(Required(root, "dest_wand"), "dest_wand", l.WanderPoints);
+            Points(Required(root, "dest_pos"), "dest_pos", l.CoverPoints);
+            var structures = Array(Required(root, "structures"), "structures");
+            for (int i = 0; i < structures.Count; i++) l.Structures.Add(Structure(structures[i], $"structures[{i}]"));
+            string? problem = l.Problem();
+            if (problem is not null) throw new LayoutException(problem);
+            return l;
+        }
+    }
+
+    /// <summary>The first thing that makes the layout unusable, or null.</summary>
+    public string? Problem()
+    {
+        if (LevelElements.Count > 0 && EnemySpawns.Count == 0) return "array_enemy_pos is empty but level_elements lists enemies";
+        if (RotXLimits.x < RotXLimits.y) return $"rot_x_limits upper {Num(RotXLimits.x)} is below the lower {Num(RotXLimits.y)}";
+        if (RotYLimits.x < RotYLimits.y) return $"rot_y_limits upper {Num(RotYLimits.x)} is below the lower {Num(RotYLimits.y)}";
+        var ground = DesertVillage.Playable;
+        string? Outside(Vector2 p, string what) =>
+            ground.Contains(p) ? null : $"{what} ({Num(p.x)}, {Num(p.y)}) lies outside the playable ground x {Num(ground.xMin)}..{Num(ground.xMax)}, z {Num(ground.yMin)}..{Num(ground.yMax)}";
+        if (Outside(PlayerStart, "player_start") is { } a) return a;
+        for (int i = 0; i < EnemySpawns.Count; i++) if (Outside(EnemySpawns[i], $"array_enemy_pos[{i}]") is { } s) return s;
+        for (int i = 0; i < WanderPoints.Count; i++) if (Outside(WanderPoints[i], $"dest_wand[{i}]") is { } w) return w;
+        for (int i = 0; i < CoverPoints.Count; i++) if (Outside(CoverPoints[i], $"dest_pos[{i}]") is { } c) return c;
+        for (int i = 0; i < Structures.Count; i++) if (Outside(Structures[i].At, $"structures[{i}]") is { } t) return t;
+        return null;
+    }
+
+    private static VillageStructure Structure(JsonElement e, string where)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new LayoutException($"{where} must be an object");
+        var kindEl = Required(e, "kind", where);
+        if (kindEl.ValueKind != JsonValueKind.String) throw new LayoutException($"{where}.kind must be a text");
+        string kind = kindEl.GetString() ?? "";
+        if (System.Array.IndexOf(Kinds, kind) < 0)
+            throw new LayoutException($"{where}.kind \"{kind}\" is not one of {string.Join(", ", Kinds)}");
+        var s = new VillageStructure { Kind = kind, At = Point(Required(e, "at", where), where + ".at") };
+        if (Optional(e, "to") is { } to) s.To = Point(to, where + ".to");
+        if ((kind == "wall" || kind == "sandbags") && s.To is null) throw new LayoutException($"{where} ({kind}) needs \"to\", its other end");
+        if (Optional(e, "yaw") is { } yaw) s.Yaw = Number(yaw, where + ".yaw");
+        if (Optional(e, "size") is { } size)
+        {
+            var parts = Array(size, where + ".size");
+            if (parts.Count is < 1 or > 2) throw new LayoutException($"{where}.size needs one or two numbers");
+            s.Size = new Vector2(Number(parts[0], where + ".size[0]"), parts.Count > 1 ? Number(parts[1], where + ".size[1]") : 0f);
+            if (s.Size.x <= 0f || s.Size.y < 0f || (parts.Count > 1 && s.Size.y <= 0f)) throw new LayoutException($"{where}.size must be positive");
+        }
+        if (Optional(e, "floors") is { } floors)
+        {
+            s.Floors = Integer(floors, where + ".floors");
+            if (s.Floors is < 1 or > 2) throw new LayoutException($"{where}.floors must be 1 or 2");
+        }
+        if (Optional(e, "count") is { } count)
+        {
+            s.Count = Integer(count, where + ".count");
+            if (s.Count < 1) throw new LayoutException($"{where}.count must be at least 1");
+        }
+        if (Optional(e, "seed") is { } seed) s.Seed = Integer(seed, where + ".seed");
+        return s;
+    }
+
+    // ---- reading values ----
+
+    private static JsonElement Required(JsonElement obj, string name, string? where = null)
+    {
+        if (obj.TryGetProperty(name, out var v)) return v;
+        throw new LayoutException(where is null ? $"\"{name}\" is missing" : $"{where}.{name} is missing");
+    }
+
+    private static JsonElement? Optional(JsonElement obj, string name) => obj.TryGetProperty(name, out var v) ? v : null;
+
+    private static List<JsonElement> Array(JsonElement e, string where)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw new LayoutException($"{where} must be a list");
+        var r = new List<JsonElement>();
+        foreach (var item in e.EnumerateArray()) r.Add(item);
+        return r;
+    }
+
+    private static float Number(JsonElement e, string where)
+    {
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > 1e6)
+            throw new LayoutException($"{where} must be a number");
+        return (float)d;
+    }
+
+    private static int Integer(JsonElement e, string where)
+    {
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i)) throw new LayoutException($"{where} must be a whole number");
+        return i;
+    }
+
+    private static bool Bool(JsonElement e, string where)
+    {
+        if (e.ValueKind == JsonValueKind.True) return true;
+        if (e.ValueKind == JsonValueKind.False) return false;
+        throw new LayoutException($"{where} must be true or false");
+    }
+
+    private static Vector2 Point(JsonElement e, string where)
+    {
+        var parts = e.ValueKind == JsonValueKind.Array ? Array(e, where) : null;
+        if (parts is null || parts.Count != 2) throw new LayoutException($"{where} must be a point [x, z]");
+        return new Vector2(Number(parts[0], where + "[0]"), Number(parts[1], where + "[1]"));
+    }
+
+    private static Vector3 Triple(JsonElement e, string where)
+    {
+        var parts = e.ValueKind == JsonValueKind.Array ? Array(e, where) : null;
+        if (parts is null || parts.Count != 3) throw new LayoutException($"{where} must be three numbers [upper, lower, start]");
+        return new Vector3(Number(parts[0], where + "[0]"), Number(parts[1], where + "[1]"), Number(parts[2], where + "[2]"));
+    }
+
+    private static void Points(JsonElement e, string where, List<Vector2> into)
+    {
+        var parts = Array(e, where);
+        for (int i = 0; i < parts.Count; i++) into.Add(Point(parts[i], $"{where}[{i}]"));
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int dot = message.IndexOf(". ", StringComparison.Ordinal);
+        return dot > 0 ? message[..dot] : message.TrimEnd('.');
+    }
+
+    private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    // ---- writing ----
+
+    /// <summary>The layout as the JSON text <see cref="Parse"/> reads (one point or structure per line).</summary>
+    public string ToJson()
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\n");
+        sb.Append("  \"player_start\": ").Append(P(PlayerStart)).Append(",\n");
+        sb.Append("  \"player_above_ground\": ").Append(Num(PlayerAboveGround)).Append(",\n");
+        sb.Append("  \"rot_x_limits\": ").Append(T(RotXLimits)).Append(",\n");
+        sb.Append("  \"rot_y_limits\": ").Append(T(RotYLimits)).Append(",\n");
+        sb.Append("  \"level_elements\": [").Append(string.Join(", ", LevelElements)).Append("],\n");
+        sb.Append("  \"is_static\": ").Append(IsStatic ? "true" : "false").Append(",\n");
+        sb.Append("  \"should_not_fog\": ").Append(ShouldNotFog ? "true" : "false").Append(",\n");
+        PointList(sb, "array_enemy_pos", EnemySpawns);
+        PointList(sb, "dest_wand", WanderPoints);
+        PointList(sb, "dest_pos", CoverPoints);
+        sb.Append("  \"structures\": [\n");
+        for (int i = 0; i < Structures.Count; i++)
+        {
+            var s = Structures[i];
+            sb.Append("    { \"kind\": \"").Append(s.Kind).Append("\", \"at\": ").Append(P(s.At));
+            if (s.To is { } to) sb.Append(", \"to\": ").Append(P(to));
+            if (s.Yaw != 0f) sb.Append(", \"yaw\": ").Append(Num(s.Yaw));
+            if (s.Size.x > 0f) sb.Append(", \"size\": ").Append(s.Size.y > 0f ? P(s.Size) : "[" + Num(s.Size.x) + "]");
+            if (s.Floors != 1) sb.Append(", \"floors\": ").Append(s.Floors);
+            if (s.Count > 0) sb.Append(", \"count\": ").Append(s.Count);
+            if (s.Seed != 0) sb.Append(", \"seed\": ").Append(s.Seed);
+            sb.Append(" }").Append(i + 1 < Structures.Count ? ",\n" : "\n");
+        }
+        sb.Append("  ]\n}\n");
+        return sb.ToString();
+
+        static string P(Vector2 p) => "[" + Num(p.x) + ", " + Num(p.y) + "]";
+        static string T(Vector3 t) => "[" + Num(t.x) + ", " + Num(t.y) + ", " + Num(t.z) + "]";
+        static void PointList(StringBuilder sb, string name, List<Vector2> points)
+        {
+            sb.Append("  \"").Append(name).Append("\": [\n");
+            for (int i = 0; i < points.Count; i++) sb.Append("    ").Append(P(points[i])).Append(i + 1 < points.Count ? ",\n" : "\n");
+            sb.Append("  ],\n");
+        }
+    }
+
+    // ---- the built-in layout ----
+
+    /// <summary>The village as designed: the same layout the shipped file holds.</summary>
+    public static VillageLayout BuiltIn()
+    {
+        var l = new VillageLayout
+        {
+            PlayerStart = new Vector2(0f, -124f),
+            RotXLimits = new Vector3(60f, -60f, 0f),
+            RotYLimits = new Vector3(30f, -35f, 0f),
+            LevelElements = { 0, 0, 1, 0 },
+        };
+        l.EnemySpawns.AddRange(new Vector2[]
+        {
+            new(-12f, -9f), new(6f, -10f), new(28f, -8f), new(25f, 8f), new(-36f, -3f), new(0f, 25f),
+            new(24f, 26f), new(-50f, 56f), new(-8f, 78f), new(16f, 88f), new(-34f, 88f), new(36f, 92f),
+        });
+        l.WanderPoints.AddRange(new Vector2[]
+        {
+            new(-30f, -8f), new(-14f, -6f), new(4f, -6f), new(18f, -11f), new(8f, 9f), new(16f, 9f),
+            new(-6f, 24f), new(18f, 24f), new(-26f, 26f), new(0f, 50f), new(-6f, 62f), new(10f, 80f),
+        });
+        l.CoverPoints.AddRange(new Vector2[]
+        {
+            new(-8f, -35.6f), new(12f, -32.2f), new(-37.6f, -22f), new(-4f, -8.5f), new(23f, -4.9f), new(4f, 65.9f),
+            new(2f, 85.3f), new(-55f, -3.1f), new(49f, 27.2f), new(47f, -10.4f), new(-24f, 1.8f),
+        });
+        var s = l.Structures;
+        void Add(string kind, float x, float z, float yaw = 0f, float w = 0f, float d = 0f, int floors = 1, int count = 0, int seed = 0)
+            => s.Add(new VillageStructure { Kind = kind, At = new Vector2(x, z), Yaw = yaw, Size = new Vector2(w, d), Floors = floors, Count = count, Seed = seed });
+        void Line(string kind, float x0, float z0, float x1, float z1, float height = 0f, int count = 0, int seed = 0)
+            => s.Add(new VillageStructure { Kind = kind, At = new Vector2(x0, z0), To = new Vector2(x1, z1), Size = new Vector2(height, 0f), Count = count, Seed = seed });
+
+        // front row, facing the ridge
+        Add("house", -44f, -20f, 0f, 10f, 8f, 1, seed: 1);
+        Add("house", -27f, -25f, 4f, 8f, 7f, 2, seed: 2);
+        Add("house", 14f, -24f, -3f, 9f, 7f, 1, seed: 3);
+        Add("house", 32f, -19f, 0f, 8f, 8f, 2, seed: 4);
+        Line("wall", 6f, -33f, 20f, -33f, 1.3f, seed: 21);
+        Line("wall", 6f, -33f, 6f, -28.5f, 1.3f, seed: 22);
+        Line("sandbags", -11f, -37f, -5f, -37f, count: 3, seed: 31);
+        Line("sandbags", -11.3f, -36.6f, -11.3f, -34f, count: 3, seed: 32);
+        Line("sandbags", -4.7f, -36.6f, -4.7f, -34f, count: 3, seed: 33);
+        Add("barrel", -12.6f, -35.4f);
+        // the main street and the middle row
+        Add("crates", -4f, -10f, 0f, count: 3, seed: 41);
+        Add("car", -34f, -7f, 80f, seed: 51);
+        Add("house", -46f, 8f, 0f, 9f, 9f, 1, seed: 5);
+        Add("mosque", -22f, 12f, 0f, 12f, seed: 6);
+        Line("wall", -30f, 0.8f, -17f, 0.8f, 1.2f, seed: 23);
+        Add("market", 12f, 9f, 0f, count: 4, seed: 7);
+        Line("sandbags", 20f, -6f, 26f, -6f, count: 3, seed: 34);
+        Add("barrel", 19.2f, -7f);
+        Add("house", 38f, 12f, 0f, 10f, 7f, 1, seed: 8);
+        Add("shed", 50f, -4f, -90f, 5f, 4f, seed: 9);
+        Add("shed", 55f, 7f, -90f, 4f, 3f, seed: 10);
+        Add("crates", 47f, -12f, 10f, count: 4, seed: 42);
+        Add("barrel", 51.2f, -10.5f);
+        Line("wall", -60f, -4f, -50f, -4f, 1.3f, seed: 24);
+        // back row, the watch tower and the palms round the pond
+        Add("house", -36f, 38f, 0f, 9f, 8f, 2, seed: 11);
+        Add("house", -12f, 40f, 2f, 12f, 8f, 1, seed: 12);
+        Add("house", 12f, 38f, 0f, 8f, 8f, 1, seed: 13);
+        Add("house", 32f, 40f, -4f, 9f, 7f, 2, seed: 14);
+        Add("tower", 50f, 31f, 20f, seed: 15);
+        Line("sandbags", 46f, 26f, 52f, 26f, count: 3, seed: 35);
+        Add("crates", 54f, 35f, -15f, count: 2, seed: 43);
+        Add("palm", 58f, -25f, 0f, 7.5f, seed: 61);
+        Add("palm", 59f, -39f, 0f, 6.5f, seed: 62);
+        Add("palm", 76f, -22f, 0f, 8f, seed: 63);
+        Add("palm", 79f, -38f, 0f, 7f, seed: 64);
+        Add("palm", -38.5f, -12f, 0f, 6.5f, seed: 65);
+        Add("palm", 24f, 30f, 0f, 7f, seed: 66);
+        // the far side
+        Add("house", -20f, 72f, 8f, 8f, 7f, 1, seed: 16);
+        Add("house", 24f, 76f, -6f, 9f, 8f, 2, seed: 17);
+        Add("truck", 4f, 64f, 90f, seed: 52);
+        Add("barrel", 0.2f, 65.5f);
+        Line("sandbags", -2f, 84f, 6f, 84f, count: 3, seed: 36);
+        Add("barrel", 7.4f, 84.6f);
+        return l;
+    }
+}

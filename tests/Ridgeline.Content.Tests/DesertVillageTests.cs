@@ -1,0 +1,305 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Text.Json.Nodes;
+using Ridgeline.Content.Environments;
+using Ridgeline.Content.Models;
+using Ridgeline.Game;
+using Ridgeline.Platform;
+using Object = Ridgeline.Platform.Object;
+
+namespace Ridgeline.Content.Tests;
+
+/// <summary>One desert village built in its own quiet world and stepped past its first frame.</summary>
+public sealed class BuiltVillage : IDisposable
+{
+    public readonly World W;
+    public readonly GameObject Env;
+    public readonly array_start_pos Start;
+    public readonly GameObject Ground;
+
+    public BuiltVillage(Func<VillageLayout> layout)
+    {
+        W = new World(new WorldOptions { LogToConsole = false, Seed = 3 });
+        W.MakeCurrent();
+        Env = Object.Instantiate(new Template("Desert village", () => DesertVillage.Build(layout())));
+        W.Step(1f / 60f);
+        Start = Env.GetComponent<array_start_pos>()!;
+        Ground = Env.transform.Find("Valley ground")!.gameObject;
+    }
+
+    public void Enter() => W.MakeCurrent();
+
+    public Vector3 Eye => Start.player_start_pos + new Vector3(0f, DesertVillage.EyeHeight, 0f);
+
+    /// <summary>Every point a soldier may be put on: the spawn points and both position containers' children.</summary>
+    public List<(string name, Vector3 at)> SoldierPoints()
+    {
+        var r = new List<(string, Vector3)>();
+        for (int i = 0; i < Start.array_enemy_pos.Count; i++) r.Add(($"spawn {i}", Start.array_enemy_pos[i]));
+        foreach (var tag in new[] { "dest_wand", "dest_pos" })
+        {
+            var c = GameObject.FindWithTag(tag)!.transform;
+            for (int i = 0; i < c.childCount; i++) r.Add((c.GetChild(i).name, c.GetChild(i).position));
+        }
+        return r;
+    }
+
+    public void Dispose() => W.Dispose();
+}
+
+/// <summary>The village from the shipped layout file and from the built-in layout, built once for all tests.</summary>
+public sealed class VillageFixture : IDisposable
+{
+    public readonly BuiltVillage Shipped = new(() => VillageLayout.Load());
+    public readonly BuiltVillage BuiltIn = new(VillageLayout.BuiltIn);
+
+    public BuiltVillage Get(string which)
+    {
+        var v = which == "shipped" ? Shipped : BuiltIn;
+        v.Enter();
+        return v;
+    }
+
+    public void Dispose()
+    {
+        Shipped.Dispose();
+        BuiltIn.Dispose();
+    }
+}
+
+public class DesertVillageTests : IClassFixture<VillageFixture>
+{
+    private readonly VillageFixture _f;
+
+    public DesertVillageTests(VillageFixture f) { _f = f; }
+
+    public static TheoryData<string> Layouts => new() { "shipped", "built-in" };
+
+    [Fact]
+    public void The_template_builds_an_env_root_with_the_level_descriptor_and_its_mission_components()
+    {
+        var v = _f.Get("shipped");
+        Assert.Same(v.Env, GameObject.FindWithTag("env"));
+        Assert.NotNull(v.Env.GetComponent<AutoBlockerTag>());
+        Assert.NotNull(v.Env.GetComponent<sky_box_rotation>());
+        var s = v.Start;
+        Assert.True(s.is_static);
+        Assert.Equal(new[] { 0, 0, 1, 0 }, s.level_elements);
+        Assert.True(s.array_enemy_pos.Count >= Math.Max(8, s.level_elements.Count));
+        Assert.Equal(new Vector3(60f, -60f, 0f), s.rot_x_limits);
+        Assert.Equal(new Vector3(30f, -35f, 0f), s.rot_y_limits);
+        Assert.False(v.W.Log.Contains("Desert village"));   // the shipped file read cleanly, nothing was left out
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_vantage_point_overlooks_the_village_along_the_starting_yaw(string layout)
+    {
+        var v = _f.Get(layout);
+        var terrain = new DesertTerrain();
+        var c = terrain.villageCenter;
+        var centre = new Vector3(c.x, terrain.GroundHeight(c.x, c.y), c.y);
+        var p = v.Start.player_start_pos;
+        float across = Vector2.Distance(new Vector2(p.x, p.z), c);
+        Assert.InRange(across, 80f, 200f);
+        Assert.InRange(p.y - centre.y, 15f, 30f);
+        var ahead = Quaternion.Euler(0f, v.Start.rot_x_limits.z, 0f) * Vector3.forward;
+        var toVillage = centre - p;
+        toVillage.y = 0f;
+        Assert.True(Vector3.Angle(ahead, toVillage) < 15f, $"the starting yaw looks {Vector3.Angle(ahead, toVillage):F0} degrees away from the village");
+        // the whole field of fire stays inside the yaw limits
+        Assert.True(v.Start.rot_x_limits.x - v.Start.rot_x_limits.y >= 90f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_spawn_and_soldier_point_stands_on_the_open_ground(string layout)
+    {
+        var v = _f.Get(layout);
+        var points = v.SoldierPoints();
+        Assert.True(points.Count >= 8 + 10 + 8);
+        var touching = new List<Collider>();
+        foreach (var (name, at) in points)
+        {
+            // from high above, the first thing below is the ground itself, right under the point
+            Assert.True(Physics.Raycast(at + new Vector3(0f, 60f, 0f), Vector3.down, out var hit, 200f), $"{name}: nothing below");
+            Assert.True(hit.collider.gameObject == v.Ground, $"{name} at {at} is under {hit.collider.gameObject.name}, not on the ground");
+            Assert.True(MathF.Abs(hit.point.y - at.y) < 0.2f, $"{name} at {at} is {at.y - hit.point.y:F2} off the ground");
+            // and a body standing there is inside nothing
+            Physics.OverlapSphere(at + new Vector3(0f, 1f, 0f), 0.35f, touching);
+            var inside = touching.Where(t => t.gameObject != v.Ground).Select(t => t.gameObject.name).ToList();
+            Assert.True(inside.Count == 0, $"{name} at {at} stands inside {string.Join(", ", inside)}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_player_has_a_clear_shot_at_most_spawn_points(string layout)
+    {
+        var v = _f.Get(layout);
+        var blocked = new List<string>();
+        var spawns = v.Start.array_enemy_pos;
+        foreach (var s in spawns)
+        {
+            var chest = s + new Vector3(0f, 1.2f, 0f);
+            if (Physics.Linecast(v.Eye, chest, out var hit) && (hit.point - chest).magnitude > 0.5f)
+                blocked.Add($"{s} behind {hit.collider.gameObject.name}");
+        }
+        Assert.True(blocked.Count <= spawns.Count / 4, "hidden from the ridge: " + string.Join("; ", blocked));
+    }
+
+    [Theory]
+    [InlineData("sand", 4)]
+    [InlineData("wood", 4)]
+    [InlineData("metal", 3)]
+    [InlineData("explosion_barrel", 3)]
+    [InlineData("water", 1)]
+    public void Shootable_surfaces_carry_their_tags(string tag, int atLeast)
+    {
+        var v = _f.Get("shipped");
+        var tagged = v.Env.GetComponentsInChildren<Collider>().Select(c => c.gameObject).Where(g => g.CompareTag(tag)).Distinct().ToList();
+        Assert.True(tagged.Count >= atLeast, $"{tagged.Count} objects with colliders tagged \"{tag}\"");
+        if (tag == "explosion_barrel")
+            Assert.All(tagged, b => Assert.False(b.isStatic));   // barrels are blown up and removed: never batched
+    }
+
+    [Fact]
+    public void After_the_first_frame_no_scenery_collider_is_left_untagged()
+    {
+        var v = _f.Get("shipped");
+        Assert.Equal("blocker", v.Ground.tag);
+        var untagged = v.Env.GetComponentsInChildren<Collider>().Select(c => c.gameObject).Where(g => g.CompareTag("Untagged")).Select(g => g.name).Distinct().ToList();
+        Assert.Empty(untagged);
+        Assert.Contains(v.Env.GetComponentsInChildren<Collider>(), c => c.gameObject.CompareTag("sand"));
+    }
+
+    [Fact]
+    public void Scenery_is_static_except_the_barrels()
+    {
+        var v = _f.Get("shipped");
+        var moving = v.Env.GetComponentsInChildren<MeshRenderer>().Select(r => r.gameObject).Where(g => !g.isStatic).ToList();
+        Assert.NotEmpty(moving);
+        Assert.All(moving, g => Assert.Equal("explosion_barrel", g.tag));
+    }
+
+    [Fact]
+    public void The_soldiers_position_containers_hold_empty_named_points()
+    {
+        var v = _f.Get("shipped");
+        foreach (var (tag, atLeast) in new[] { ("dest_wand", 10), ("dest_pos", 8) })
+        {
+            var c = GameObject.FindWithTag(tag)!;
+            Assert.Same(v.Env.transform, c.transform.parent);
+            Assert.True(c.transform.childCount >= atLeast, $"{tag} holds {c.transform.childCount} points");
+            for (int i = 0; i < c.transform.childCount; i++)
+            {
+                var point = c.transform.GetChild(i).gameObject;
+                Assert.False(string.IsNullOrWhiteSpace(point.name));
+                Assert.Single(point.GetComponents<Component>());   // the transform only: behaviours come with the soldiers
+            }
+        }
+    }
+
+    [Fact]
+    public void The_sky_turns_with_game_time_and_the_haze_leaves_the_village_clear()
+    {
+        var v = _f.Get("shipped");
+        for (int i = 0; i < 30; i++) v.W.Step(1f / 60f);
+        var turner = v.Env.GetComponent<sky_box_rotation>()!;
+        var sky = RenderSettings.skybox;
+        Assert.NotNull(sky);
+        Assert.Same(sky, turner.skybox);
+        Assert.InRange(turner.speed, -3.5f, 3.5f);
+        Assert.Equal(Time.time * turner.speed, sky!.GetFloat("_Rotation"), 3);
+
+        Assert.True(RenderSettings.fog);
+        Assert.Equal(FogMode.ExponentialSquared, RenderSettings.fogMode);
+        var env = v.W.GetSystem<RenderEnvironment>();
+        float farthestSpawn = v.Start.array_enemy_pos.Max(s => (s - v.Eye).magnitude);
+        Assert.True(env.FogAmount(farthestSpawn) < 0.4f, $"fog {env.FogAmount(farthestSpawn):P0} at the farthest spawn point");
+        Assert.True(env.FogAmount(1000f) > 0.95f, "the horizon should fade into the haze");
+    }
+
+    // ---- the layout file ----
+
+    [Fact]
+    public void The_layout_round_trips_through_its_json()
+    {
+        var text = VillageLayout.BuiltIn().ToJson();
+        Assert.Equal(text, VillageLayout.Parse(text).ToJson());
+    }
+
+    [Fact]
+    public void A_layout_file_moves_the_level_without_rebuilding_the_game()
+    {
+        var node = JsonNode.Parse(VillageLayout.BuiltIn().ToJson())!;
+        node["player_start"] = new JsonArray(10, -120);
+        node["array_enemy_pos"] = new JsonArray(new JsonArray(5, 5), new JsonArray(-5, 20));
+        node["level_elements"] = new JsonArray(0, 0, 0);
+        var path = Path.Combine(Path.GetTempPath(), $"village-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, node.ToJsonString());
+        try
+        {
+            using var w = new World(new WorldOptions { LogToConsole = false });
+            var env = Object.Instantiate(new Template("v", () => DesertVillage.Build(VillageLayout.Load(path))));
+            var start = env.GetComponent<array_start_pos>()!;
+            Assert.Equal(10f, start.player_start_pos.x);
+            Assert.Equal(-120f, start.player_start_pos.z);
+            Assert.Equal(2, start.array_enemy_pos.Count);
+            Assert.Equal(new[] { 0, 0, 0 }, start.level_elements);
+            Assert.False(w.Log.Contains("Desert village layout"));
+        }
+        finally { File.Delete(path); }
+    }
+
+    public static TheoryData<string, string> BrokenFiles => new()
+    {
+        { "<missing>", "cannot read" },
+        { "{ \"player_start\": [0, -124], ", "not valid JSON" },
+        { "[1, 2, 3]", "one JSON object" },
+        { "remove:player_start", "\"player_start\" is missing" },
+        { "set:player_start=[0]", "player_start must be a point" },
+        { "set:array_enemy_pos=[]", "array_enemy_pos is empty" },
+        { "set:level_elements=[0, \"one\"]", "level_elements[1] must be a whole number" },
+        { "set:rot_x_limits=[-60, 60, 0]", "rot_x_limits upper" },
+        { "set:dest_pos=[[5000, 0]]", "dest_pos[0] (5000, 0) lies outside" },
+        { "set:structures=[{\"kind\": \"castle\", \"at\": [0, 0]}]", "\"castle\" is not one of" },
+        { "set:structures=[{\"kind\": \"wall\", \"at\": [0, 0]}]", "needs \"to\"" },
+        { "set:structures=[{\"kind\": \"house\", \"at\": [0, 0], \"size\": [-3, 4]}]", "size must be positive" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_bad_layout_file_logs_one_line_and_the_built_in_layout_is_used(string content, string expected)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"village-{Guid.NewGuid():N}.json");
+        if (content != "<missing>") File.WriteAllText(path, Mutated(content));
+        try
+        {
+            using var w = new World(new WorldOptions { LogToConsole = false });
+            var layout = VillageLayout.Load(path);
+            Assert.Equal(VillageLayout.BuiltIn().ToJson(), layout.ToJson());
+            var lines = w.Log.Recent.Where(e => e.Message.Contains("Desert village layout", StringComparison.Ordinal)).ToList();
+            var line = Assert.Single(lines);
+            Assert.Contains(expected, line.Message);
+            Assert.Contains("built-in layout", line.Message);
+        }
+        finally { File.Delete(path); }
+    }
+
+    /// <summary>A valid layout text with one key removed or replaced ("remove:key", "set:key=json"), or the text as given.</summary>
+    private static string Mutated(string how)
+    {
+        if (!how.StartsWith("remove:", StringComparison.Ordinal) && !how.StartsWith("set:", StringComparison.Ordinal)) return how;
+        var node = JsonNode.Parse(VillageLayout.BuiltIn().ToJson())!.AsObject();
+        if (how.StartsWith("remove:", StringComparison.Ordinal)) node.Remove(how["remove:".Length..]);
+        else
+        {
+            var kv = how["set:".Length..].Split('=', 2);
+            node[kv[0]] = JsonNode.Parse(kv[1]);
+        }
+        return node.ToJsonString();
+    }
+}
