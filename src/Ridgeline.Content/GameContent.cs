@@ -10,7 +10,7 @@ public static class GameContent
     public const string SandboxScene = "sandbox";
 
     /// <summary>The scene the game opens on.</summary>
-    public static string FirstScene => SandboxScene;
+    public static string FirstScene => Menus.SimpleMainMenu.SceneName;
 
     public static bool HasMissionScene => SceneRegistry.Contains(MissionScene);
 
@@ -21,11 +21,16 @@ public static class GameContent
         if (_registered) return;
         _registered = true;
         SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
+        Menus.SimpleMainMenu.Register();
+        Mission.MissionScene.Register();
+        Environments.DesertVillage.Register();
+        Weapons.WeaponPreview.Register();
     }
 
     /// <summary>Settings that come from the command line (the chosen mission).</summary>
     public static void Configure(World world, int? level)
     {
-        _ = world; _ = level;
+        _ = world;
+        if (level is not null) Ridgeline.Game.GameManager.level_no = level.Value;
     }
 }

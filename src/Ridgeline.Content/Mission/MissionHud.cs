@@ -1,0 +1,198 @@
+using System;
+using Ridgeline.Content.Hud;
+using Ridgeline.Content.Menus;
+using Ridgeline.Game;
+using Ridgeline.Platform;
+
+namespace Ridgeline.Content.Mission;
+
+/// <summary>
+/// The mission's screens on one canvas: the in-play HUD (scope overlays, aim mark, fire button, zoom
+/// arc and steps, cartridges, weapon switch, health, kills, support buttons, pause), the start panel,
+/// and the pause, success, failure, rate, share and store panels, wired to <see cref="InGameGUI"/>.
+/// </summary>
+public static class MissionHud
+{
+    public sealed record Built(Canvas Canvas, RectTransform Play, HudSet Widgets, StartPanel Start, Image DamageOverlay,
+        continous_clicked FireButton, radial_slider_zoom ZoomSlider, ItemStore Store, loading_text Loading);
+
+    private static readonly Color Card = new(0.06f, 0.08f, 0.10f, 0.9f);
+
+    public static Built Build(InGameGUI gui, int mission)
+    {
+        var canvas = Ui.Canvas("HUD Canvas", 10);
+        var root = (RectTransform)canvas.transform;
+
+        // scope overlays sit under everything else of the HUD
+        var nonZoom = ScopeOverlay.NonZoomPanel(root);
+        var zoom = ScopeOverlay.ZoomPanel(root);
+        var damage = Ui.Image(root, "damage overlay", UiAnchor.Stretch, Vector2.zero, Vector2.zero, null, new Color(0.75f, 0.05f, 0.02f, 0f));
+        damage.raycastTarget = false;
+
+        var play = Ui.Rect(root, "ingame_penel", UiAnchor.Stretch, Vector2.zero, Vector2.zero);
+        var cross = HudWidgets.Crosshair(play);
+        var cartridges = HudWidgets.CartridgeDisplay(play);
+        var slider = HudWidgets.ZoomSlider(play);
+        var steps = HudWidgets.ZoomStepButtons(play);
+        var sw = HudWidgets.WeaponSwitchButton(play);
+        var fire = HudWidgets.FireButton<continous_clicked>(play);
+        var head = HudWidgets.HeadShotMarker(play);
+        var widgets = new HudSet(nonZoom, zoom, cross, fire, slider, steps, cartridges, sw, head, null!);
+
+        // the look and fire controls
+        var radial = slider.Root.AddComponent<radial_slider_zoom>();
+        radial._bar = slider.Bar;
+        radial.button = slider.Knob;
+        AddZoomStep(steps.ZoomIn, steps.ZoomInSprite, ZoomInOut.ButtonType.zoomIn);
+        AddZoomStep(steps.ZoomOut, steps.ZoomOutSprite, ZoomInOut.ButtonType.zoomOut);
+        var clips = cartridges.Panel.AddComponent<clip_size_manager>();
+        clips.bullets = cartridges.Bullets;
+        clips.fired_bullet_anim = cartridges.FiredBulletAnim;
+        sw.Button.Button.onClick.AddListener(gui.switch_gun);
+        gui.but = sw.Button.Face;
+        gui.rocket_sprite = sw.RocketSprite;
+        gui.gunner_sprite = sw.GunnerSprite;
+
+        // health, kills and the support items
+        var healthBack = MenuStyle.Panel(play, "health", UiAnchor.TopLeft, new Vector2(20f, -18f), new Vector2(300f, 44f), Card);
+        var bar = Ui.Image(healthBack, "health_img", UiAnchor.Left, new Vector2(56f, 0f), new Vector2(180f, 16f), null, new Color(0.35f, 0.85f, 0.35f));
+        bar.type = Image.Type.Filled;
+        bar.fillMethod = Image.FillMethod.Horizontal;
+        Ui.Image(healthBack, "health icon", UiAnchor.Left, new Vector2(10f, 0f), new Vector2(34f, 34f), MenuStyle.MedicIcon, Color.white);
+        gui.health_img = bar;
+        gui.health_value_count = MenuStyle.Label(healthBack, "health_value_count", "100", UiAnchor.Right, new Vector2(-10f, 0f), new Vector2(56f, 36f), 24, TextAnchor.MiddleRight, bold: true);
+
+        var kills = MenuStyle.Panel(play, "kills", UiAnchor.Top, new Vector2(0f, -18f), new Vector2(200f, 44f), Card);
+        MenuStyle.Label(kills, "kills label", "KILLS", UiAnchor.Left, new Vector2(14f, 0f), new Vector2(90f, 36f), 20, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
+        gui.enemies_killed_count = MenuStyle.Label(kills, "enemies_killed_count", "0", UiAnchor.Right, new Vector2(-16f, 0f), new Vector2(80f, 36f), 28, TextAnchor.MiddleRight, MenuStyle.Gold, bold: true);
+
+        gui.airstrikebtn = SupportButton(play, "air strike", MenuStyle.AirStrikeIcon, new Vector2(20f, 120f), "T", gui.air_strike_pressed, out var strikes);
+        gui.air_strike_count = strikes;
+        SupportButton(play, "medic kit", MenuStyle.MedicIcon, new Vector2(20f, 20f), "H", gui.medi_kit_pressed, out var medics);
+        gui.medi_kit_count = medics;
+        var rocketButton = SupportButton(play, "rockets", MenuStyle.RocketIcon, new Vector2(20f, -80f), "G", gui.buy_rockets, out var rockets);
+        gui.rocket_count = rockets;
+        gui.rocket_count_left = rocketButton;
+        gui.out_of_rockets = Banner(play, "out_of_rockets", "OUT OF ROCKETS", new Vector2(0f, -120f), MenuStyle.ButtonRed);
+        gui.healthpanel = Banner(play, "healthpanel", "HEALTH IS ALREADY HIGH", new Vector2(0f, -120f), MenuStyle.ButtonBlue);
+        gui.cross = cross.gameObject;
+
+        MenuStyle.Button(play, "pause", "II", UiAnchor.TopRight, new Vector2(-20f, -18f), new Vector2(64f, 56f), MenuStyle.ButtonGrey, gui.paused_btn_pressed, 28);
+
+        // start panel on top of the HUD
+        var start = HudWidgets.StartPanel(root, mission);
+        widgets = widgets with { StartPanel = start };
+
+        // screens that leave the play
+        gui.ingame_penel = play.gameObject;
+        gui.pause_panel = PausePanel(root, gui);
+        gui.level_success_panel = SuccessPanel(root, gui);
+        gui.level_fail_panel = FailPanel(root, gui);
+        gui.rate_us_check_panel = Question(root, "rate_us_check_panel", "ENJOYING RIDGELINE SNIPER?", "YES", () => gui.yes_or_no(1), "NO", () => gui.yes_or_no(0));
+        gui.rate_us_panel = Question(root, "rate_us_panel", "RATE US IF YOU LIKE THE GAME", "RATE", gui.rate_us_pressed, "LATER", () => gui.rate_us_panel?.SetActive(false));
+        gui.share_us_panel = Question(root, "share_us_panel", "SHARE THE GAME FOR 100 COINS", "SHARE", gui.share_game, "CLOSE", gui.share_close_btn);
+        gui.share_added_coins = Question(root, "share_added_coins", "100 COINS ADDED", "OK", gui.ok_pressed_share_added_coins, null, null);
+        gui.doubled_panel = Question(root, "doubled_panel", "REWARD DOUBLED!", "OK", gui.ok_pressed_doubled, null, null);
+
+        var store = ItemStorePanel.Build(root, visible: false);
+        gui.store_panel = store.Panel;
+        gui.not_enough_panel = store.NotEnoughCoins.gameObject;
+        var loading = LoadingScreen.BuildOnOwnCanvas("RIDGELINE SNIPER", false);
+        gui.loading_obj = loading.gameObject;
+        return new Built(canvas, play, widgets, start, damage, (continous_clicked)fire.Button, radial, store, loading);
+    }
+
+    private static void AddZoomStep(HudButton b, Sprite sprite, ZoomInOut.ButtonType type)
+    {
+        var step = b.Root.AddComponent<ZoomInOut>();
+        step.btnType = type;
+        step.guiBtn = b.Face;
+        step.imgSimple = sprite;
+        b.Button.onClick.AddListener(step.ButtonPressedAction);
+    }
+
+    private static GameObject SupportButton(RectTransform parent, string name, Sprite icon, Vector2 at, string key, Action onClick, out Text count)
+    {
+        var face = MenuStyle.Button(parent, name, "", UiAnchor.Left, at, new Vector2(84f, 84f), new Color(0.08f, 0.1f, 0.12f, 0.8f), onClick);
+        Ui.Image(face, "icon", UiAnchor.Center, new Vector2(0f, 6f), new Vector2(54f, 54f), icon, Color.white).raycastTarget = false;
+        count = MenuStyle.Label(face, name + " count", "0", UiAnchor.BottomRight, new Vector2(-6f, 2f), new Vector2(50f, 26f), 20, TextAnchor.LowerRight, MenuStyle.Gold, bold: true);
+        MenuStyle.Label(face, name + " key", key, UiAnchor.TopLeft, new Vector2(6f, -2f), new Vector2(24f, 22f), 14, TextAnchor.UpperLeft, MenuStyle.TextDim);
+        return face.gameObject;
+    }
+
+    private static GameObject Banner(RectTransform parent, string name, string text, Vector2 at, Color color)
+    {
+        var panel = MenuStyle.Panel(parent, name, UiAnchor.Center, at, new Vector2(420f, 52f), new Color(color.r, color.g, color.b, 0.85f));
+        panel.raycastTarget = false;
+        MenuStyle.Label(panel, "text", text, UiAnchor.Stretch, Vector2.zero, Vector2.zero, 24, bold: true);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    private static RectTransform Screen(RectTransform root, string name, string title, Color titleColor, out RectTransform card)
+    {
+        var back = Ui.Panel(root, name, UiAnchor.Stretch, Vector2.zero, Vector2.zero, MenuStyle.Backdrop);
+        var c = MenuStyle.Panel(back, "card", UiAnchor.Center, Vector2.zero, new Vector2(560f, 420f), MenuStyle.PanelColor);
+        MenuStyle.Label(c, "title", title, UiAnchor.Top, new Vector2(0f, -30f), new Vector2(520f, 70f), 44, color: titleColor, bold: true);
+        card = (RectTransform)c.transform;
+        back.gameObject.SetActive(false);
+        return (RectTransform)back.transform;
+    }
+
+    private static GameObject PausePanel(RectTransform root, InGameGUI gui)
+    {
+        var panel = Screen(root, "pause_panel", "PAUSED", MenuStyle.TextLight, out var card);
+        MenuStyle.Button(card, "resume", "RESUME", UiAnchor.Center, new Vector2(0f, 40f), new Vector2(300f, 64f), MenuStyle.ButtonGreen, gui.resume_pressed);
+        MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Center, new Vector2(0f, -40f), new Vector2(300f, 64f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
+        MenuStyle.Button(card, "home", "HOME", UiAnchor.Center, new Vector2(0f, -120f), new Vector2(300f, 64f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
+        return panel.gameObject;
+    }
+
+    private static GameObject SuccessPanel(RectTransform root, InGameGUI gui)
+    {
+        var panel = Screen(root, "level_success_panel", "MISSION COMPLETE", MenuStyle.Gold, out var card);
+        Row(card, "coins", "COINS", 60f, out var coins);
+        Row(card, "kills", "KILLS", 10f, out var kills);
+        Row(card, "heads", "HEAD SHOTS", -40f, out var heads);
+        gui.game_end_total_coins = coins;
+        gui.game_end_enimies_killed_count = kills;
+        gui.game_end_headshot_count = heads;
+        gui.double_coins_text = coins;
+        MenuStyle.Button(card, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
+        MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
+        MenuStyle.Button(card, "next", "NEXT", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGreen, gui.next_button_pressed);
+        return panel.gameObject;
+    }
+
+    private static GameObject FailPanel(RectTransform root, InGameGUI gui)
+    {
+        var panel = Screen(root, "level_fail_panel", "MISSION FAILED", new Color(1f, 0.45f, 0.35f), out var card);
+        MenuStyle.Label(card, "hint", "Stock up on medic kits and air strikes in the store.", UiAnchor.Center, new Vector2(0f, 40f), new Vector2(500f, 60f), 22, color: MenuStyle.TextDim);
+        MenuStyle.Button(card, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
+        MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
+        MenuStyle.Button(card, "buy", "STORE", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonAmber, gui.buy_button_pressed);
+        return panel.gameObject;
+    }
+
+    private static void Row(RectTransform card, string name, string label, float y, out Text value)
+    {
+        MenuStyle.Label(card, name + " label", label, UiAnchor.Center, new Vector2(-110f, y), new Vector2(240f, 44f), 28, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
+        value = MenuStyle.Label(card, name, "0", UiAnchor.Center, new Vector2(130f, y), new Vector2(200f, 44f), 34, TextAnchor.MiddleRight, MenuStyle.Gold, bold: true);
+    }
+
+    private static GameObject Question(RectTransform root, string name, string text, string yes, Action onYes, string? no, Action? onNo)
+    {
+        var back = Ui.Panel(root, name, UiAnchor.Stretch, Vector2.zero, Vector2.zero, new Color(0f, 0f, 0f, 0.45f));
+        var card = MenuStyle.Panel(back, "card", UiAnchor.Center, Vector2.zero, new Vector2(520f, 240f), MenuStyle.PanelColor);
+        MenuStyle.Label(card, "text", text, UiAnchor.Top, new Vector2(0f, -40f), new Vector2(480f, 80f), 28, bold: true);
+        if (no is null)
+            MenuStyle.Button(card, "yes", yes, UiAnchor.Bottom, new Vector2(0f, 30f), new Vector2(180f, 60f), MenuStyle.ButtonGreen, onYes);
+        else
+        {
+            MenuStyle.Button(card, "yes", yes, UiAnchor.Bottom, new Vector2(-110f, 30f), new Vector2(180f, 60f), MenuStyle.ButtonGreen, onYes);
+            MenuStyle.Button(card, "no", no, UiAnchor.Bottom, new Vector2(110f, 30f), new Vector2(180f, 60f), MenuStyle.ButtonGrey, onNo);
+        }
+        back.gameObject.SetActive(false);
+        return back.gameObject;
+    }
+}

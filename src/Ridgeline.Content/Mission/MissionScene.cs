@@ -1,0 +1,76 @@
+using System.Collections.Generic;
+using Ridgeline.Content.Audio;
+using Ridgeline.Content.Environments;
+using Ridgeline.Content.Support;
+using Ridgeline.Game;
+using Ridgeline.Platform;
+
+namespace Ridgeline.Content.Mission;
+
+/// <summary>
+/// The one mission scene every level uses: the HUD object tagged "ingamegui", the player, the support
+/// controllers, the scope fade and the starter that places the level's environment and first enemies.
+/// </summary>
+public static class MissionScene
+{
+    public const string Name = "assult_scene";
+
+    /// <summary>Levels that have an environment; each level until the campaign content lands uses the village.</summary>
+    public const int Levels = 30;
+
+    public static void Register() => SceneRegistry.Register(Name, Build);
+
+    public static void Build()
+    {
+        var guiGo = new GameObject("InGameGUI") { tag = "ingamegui" };
+        var gui = guiGo.AddComponent<InGameGUI>();
+        var hud = MissionHud.Build(gui, GameManager.level_no);
+        guiGo.AddComponent<GameManager>();
+
+        var rig = PlayerRig.Build(hud.Widgets);
+        rig.Desktop.fire_button = hud.FireButton;
+        rig.Desktop.zoom_slider = hud.ZoomSlider;
+        rig.Health.gui_obj = guiGo;
+        rig.Health.damage_shower_texture = hud.DamageOverlay;
+        rig.Health.ingame_panel = hud.Play.gameObject;
+
+        var store = new GameObject("store_item_controller") { tag = "store_item_controller" }.AddComponent<store_item_controller>();
+        store.jet = AirStrikeJet.Jet();
+        var blasts = new GameObject("rocket_damage_controller") { tag = "rocket_damage_controller" }.AddComponent<rocket_damage_controller>();
+        blasts.explosion = SupportEffects.Explosion(withSound: false);
+
+        var voiceGo = new GameObject("interactive_sound") { tag = "interactive_sound" };
+        var voiceSource = voiceGo.AddComponent<AudioSource>();
+        voiceSource.playOnAwake = false;
+        var voice = voiceGo.AddComponent<interactive_sound_player>();
+        voice.audio_player = voiceSource;
+        voice.head_shot = GameSounds.MetalPing;
+        voice.wood_hit = GameSounds.WoodImpact;
+
+        ScopeFade.Build(hud.Canvas);
+        FrameRateMeter(hud.Canvas);
+        new GameObject("mission keys").AddComponent<mission_keys>();
+
+        var starter = new GameObject("game_starter").AddComponent<game_starter>();
+        starter.player = rig.Player;
+        starter.enemy_obj_templates = new List<Template> { PracticeTargets.Figure, PracticeTargets.Figure };
+        starter.env_array = new List<Template?> { null };
+        starter.env_array_pos = new List<Placement> { default };
+        for (int level = 1; level <= Levels; level++)
+        {
+            starter.env_array.Add(DesertVillage.Template);
+            starter.env_array_pos.Add(new Placement(Vector3.zero, Quaternion.identity));
+        }
+        starter.level_show_text = hud.Start.MissionNumber;
+        starter.start_panel = hud.Start.Root;
+        starter.start_objs = new List<GameObject?> { hud.Play.gameObject };
+        hud.Start.StartButton.onClick.AddListener(starter.start_the_game);
+    }
+
+    private static void FrameRateMeter(Canvas canvas)
+    {
+        var text = Ui.Text(canvas, "HUDFPS", "", UiAnchor.BottomLeft, new Vector2(8f, 120f), new Vector2(160f, 24f), 16, TextAnchor.LowerLeft, Color.white);
+        text.raycastTarget = false;
+        text.gameObject.AddComponent<HUDFPS>();
+    }
+}
