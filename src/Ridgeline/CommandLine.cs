@@ -22,6 +22,7 @@ public sealed class Options
     public bool Fullscreen;
     public bool Development;
     public string? AudioDump;
+    public string? InputScript;
 }
 
 /// <summary>Reads the command line. Scripts and tests rely on these options: keep them stable.</summary>
@@ -46,6 +47,7 @@ Usage: Ridgeline [options]
   --fullscreen         start in full screen
   --dev                development build: extra diagnostics in the log
   --audio-dump FILE    also write the mixed sound to a WAV file
+  --input-script FILE  feed timed input from FILE (demonstrations and tests)
 
 Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
 
@@ -96,6 +98,8 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                     o.Screenshot = Value(); if (o.Screenshot is null) { error = "--screenshot needs a file name"; return null; } break;
                 case "--data-dir":
                     o.DataDir = Value(); if (o.DataDir is null) { error = "--data-dir needs a folder"; return null; } break;
+                case "--input-script":
+                    o.InputScript = Value(); if (o.InputScript is null) { error = "--input-script needs a file name"; return null; } break;
                 case "--audio-dump":
                     o.AudioDump = Value(); if (o.AudioDump is null) { error = "--audio-dump needs a file name"; return null; } break;
                 default:

@@ -61,11 +61,13 @@ public static class Program
         Screen.width = options.Width;
         Screen.height = options.Height;
         using var audio = new AudioOutput(world, options.AudioDump, useDevice: false);
+        var script = options.InputScript is null ? null : InputScript.Load(options.InputScript);
         world.SwitchScene(firstScene);
         const float step = 1f / 60f;
         long frame = 0;
         while (!world.QuitRequested && (options.Frames is null || frame < options.Frames))
         {
+            script?.Apply(world, (int)frame + 1);
             world.Step(step);
             audio.Update(step);
             frame++;
@@ -86,6 +88,7 @@ public static class Program
         using var ui = new UiRenderer(AssetPaths.Root);
         using var audio = new AudioOutput(world, options.AudioDump, useDevice: true);
         var input = new InputSource();
+        var script = options.InputScript is null ? null : InputScript.Load(options.InputScript);
         world.SwitchScene(firstScene);
         long frame = 0;
         var clock = Stopwatch.StartNew();
@@ -101,6 +104,7 @@ public static class Program
             Screen.fullScreen = window.IsFullscreen;
             float stepTime = frame == 0 ? 1f / 60f : dt;
             input.Poll(world, window.Width, window.Height);
+            script?.Apply(world, (int)frame + 1);
             world.Step(stepTime);
             audio.Update(stepTime);
             frame++;
@@ -109,6 +113,7 @@ public static class Program
             renderer.Render(world, window.Width, window.Height);
             ui.Draw(world, window.Width, window.Height);
             if (lastFrame && options.Screenshot is not null) window.SaveScreenshot(options.Screenshot);
+            if (script is not null) foreach (var shot in script.ScreenshotsThisFrame) window.SaveScreenshot(shot);
             if (window.ScreenshotKeyPressed) window.SaveScreenshot(Path.Combine(world.DataDir, "screenshots", $"ridgeline-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             window.EndFrame();
         }

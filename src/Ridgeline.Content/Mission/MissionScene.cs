@@ -47,7 +47,7 @@ public static class MissionScene
         voice.head_shot = GameSounds.MetalPing;
         voice.wood_hit = GameSounds.WoodImpact;
 
-        ScopeFade.Build(hud.Canvas);
+        ScopeFade.Build(hud.Canvas, hud.Widgets.ZoomPanel);
         FrameRateMeter(hud.Canvas);
         new GameObject("mission keys").AddComponent<mission_keys>();
 

@@ -13,7 +13,7 @@ public static class ScopeFade
     public const string ClipName = "scope_fade";
     private const float Open = 7f, Closed = 0.35f;
 
-    public static GameObject Build(Canvas canvas)
+    public static GameObject Build(Canvas canvas, GameObject? zoomPanel)
     {
         var iris = Ui.Rect(canvas, "fade", UiAnchor.Center, Vector2.zero, new Vector2(1280f, 1280f));
         iris.gameObject.tag = "fade";
@@ -24,13 +24,30 @@ public static class ScopeFade
 
         var clip = new AnimationClip(ClipName, WrapMode.Once);
         clip.AddScaleKeys("", (0f, new Vector3(Open, Open, 1f)), (0.09f, new Vector3(Closed, Closed, 1f)), (0.26f, new Vector3(Open, Open, 1f)));
+        // while the iris is closed, the scope picture comes up (or goes) behind it
+        clip.AddEvent(0.09f, nameof(scope_panel_switch.swap_scope));
         var anim = iris.gameObject.AddComponent<Animation>();
         anim.playAutomatically = false;
         anim.AddClip(clip, ClipName);
         var f = iris.gameObject.AddComponent<fade>();
         f.anim_name = ClipName;
         f.anim = anim;
+        iris.gameObject.AddComponent<scope_panel_switch>().zoom_panel = zoomPanel;
         return iris.gameObject;
+    }
+}
+
+/// <summary>Shows the scope picture while the weapon is zoomed, switched in the dark of the scope transition.</summary>
+public class scope_panel_switch : Behaviour
+{
+    public GameObject? zoom_panel;
+
+    public void swap_scope() => zoom_panel?.SetActive(Gun.Zooming);
+
+    protected override void Update()
+    {
+        // the weapon lowers its scope in several ways; never leave the picture up without it
+        if (!Gun.Zooming && zoom_panel is not null && zoom_panel.activeSelf) zoom_panel.SetActive(false);
     }
 }
 

@@ -1,0 +1,105 @@
+using System.Collections.Generic;
+using System.Linq;
+using Ridgeline.Content.Mission;
+using Ridgeline.Game;
+using Ridgeline.Platform;
+
+namespace Ridgeline.Content.Tests;
+
+/// <summary>The real mission scene, played headless through the same input a person gives it.</summary>
+[Collection("mission scene")]
+public class MissionSceneTests
+{
+    private static World Open(int level)
+    {
+        var w = new World(new WorldOptions { LogToConsole = false, Seed = 4 });
+        GameContent.RegisterAll();
+        GameManager.level_no = level;
+        game_data.is_game_end = false;
+        Time.timeScale = 1f;
+        w.SwitchScene(MissionScene.Name);
+        w.Step(1f / 60f);
+        return w;
+    }
+
+    private static void Click(World w, GameObject widget)
+    {
+        var r = ((RectTransform)widget.transform).GetScreenRect();
+        var input = InputState.For(w);
+        input.PointerDown(r.center);
+        w.Step(1f / 60f);
+        input.PointerUp(r.center);
+        w.Step(1f / 60f);
+    }
+
+    [Fact]
+    public void Mission_opens_frozen_on_the_ridge_with_its_first_enemies_and_start_releases_it()
+    {
+        using var w = Open(1);
+        var gui = GameObject.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
+        Assert.Equal((-1, 0f), (gui.Mode, Time.timeScale));
+        var env = GameObject.FindWithTag("env")!.GetComponent<array_start_pos>()!;
+        Assert.Equal(env.player_start_pos, GameObject.FindWithTag("Player")!.transform.position);
+        Assert.Equal(env.level_elements.Count, GameObject.FindGameObjectsWithTag("enemy_soldier").Length);
+
+        var start = GameObject.Find("start_panel")!;
+        Click(w, start.transform.Find("card/START")?.gameObject ?? start.GetComponentsInChildren<Button>()[0].gameObject);
+        Assert.Equal((0, 1f), (gui.Mode, Time.timeScale));
+        Assert.False(start.activeSelf);
+        Assert.NotNull(GameObject.Find("ingame_penel"));
+        Assert.False(w.Log.Recent.Any(e => e.Type is LogType.Exception or LogType.Error), string.Join("\n", w.Log.Recent.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void Holding_the_fire_button_on_a_figure_kills_it_and_the_hud_counts_it()
+    {
+        using var w = Open(1);
+        var start = GameObject.Find("start_panel")!;
+        Click(w, start.GetComponentsInChildren<Button>()[0].gameObject);
+
+        // turn the player to a figure's body, as a drag would
+        var player = GameObject.FindWithTag("Player")!;
+        player.GetComponent<MouseLook>()!.enabled = false;
+        var target = GameObject.FindGameObjectsWithTag("enemy_soldier")[0];
+        var body = target.transform.Find("body")!;
+        var eye = Camera.main!.transform.position;
+        player.transform.rotation = Quaternion.LookRotation(body.position - eye + (player.transform.position - eye));
+        w.Step(1f / 60f);
+        var cam = Camera.main!.transform;
+        player.transform.rotation = Quaternion.FromToRotation(cam.forward, (body.position - cam.position).normalized) * player.transform.rotation;
+        for (int i = 0; i < 3; i++) w.Step(1f / 60f);
+
+        var fire = GameObject.Find("shoot_btn")!;
+        var r = ((RectTransform)fire.transform).GetScreenRect();
+        var input = InputState.For(w);
+        input.PointerDown(r.center);
+        for (int i = 0; i < 60; i++) w.Step(1f / 60f);
+        input.PointerUp(r.center);
+        w.Step(1f / 60f);
+
+        Assert.True(GameManager.soldier_killed >= 1, "the figure under the crosshair was not killed");
+        Assert.Equal("dead_soldier", target.tag);
+        var kills = GameObject.Find("enemies_killed_count")!.GetComponent<Text>()!;
+        Assert.Equal(GameManager.soldier_killed.ToString(), kills.text);
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes()
+    {
+        using var w = Open(2);
+        Click(w, GameObject.Find("start_panel")!.GetComponentsInChildren<Button>()[0].gameObject);
+        var gui = GameObject.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
+        var input = InputState.For(w);
+        input.PressKey(KeyCode.Escape);
+        w.Step(1f / 60f);
+        input.ReleaseKey(KeyCode.Escape);
+        w.Step(1f / 60f);
+        Assert.Equal((1, 0f), (gui.Mode, Time.timeScale));
+        Assert.True(gui.pause_panel!.activeSelf);
+        input.PressKey(KeyCode.Escape);
+        w.Step(1f / 60f);
+        input.ReleaseKey(KeyCode.Escape);
+        w.Step(1f / 60f);
+        Assert.Equal((0, 1f), (gui.Mode, Time.timeScale));
+    }
+}
