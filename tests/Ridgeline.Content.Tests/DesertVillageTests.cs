@@ -159,7 +159,11 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     public void Shootable_surfaces_carry_their_tags(string tag, int atLeast)
     {
         var v = _f.Get("shipped");
-        var tagged = v.Env.GetComponentsInChildren<Collider>().Select(c => c.gameObject).Where(g => g.CompareTag(tag)).Distinct().ToList();
+        // live barrels leave the environment's tree on their first frame, as every barrel does
+        var colliders = tag == "explosion_barrel"
+            ? GameObject.FindGameObjectsWithTag(tag).SelectMany(g => g.GetComponentsInChildren<Collider>())
+            : v.Env.GetComponentsInChildren<Collider>();
+        var tagged = colliders.Select(c => c.gameObject).Where(g => g.CompareTag(tag)).Distinct().ToList();
         Assert.True(tagged.Count >= atLeast, $"{tagged.Count} objects with colliders tagged \"{tag}\"");
         if (tag == "explosion_barrel")
             Assert.All(tagged, b => Assert.False(b.isStatic));   // barrels are blown up and removed: never batched
@@ -180,8 +184,10 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     {
         var v = _f.Get("shipped");
         var moving = v.Env.GetComponentsInChildren<MeshRenderer>().Select(r => r.gameObject).Where(g => !g.isStatic).ToList();
-        Assert.NotEmpty(moving);
         Assert.All(moving, g => Assert.Equal("explosion_barrel", g.tag));
+        var barrels = GameObject.FindGameObjectsWithTag("explosion_barrel");
+        Assert.NotEmpty(barrels);
+        Assert.All(barrels, b => Assert.False(b.isStatic));
     }
 
     [Fact]

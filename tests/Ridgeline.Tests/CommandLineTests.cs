@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using Ridgeline;
 
@@ -35,12 +36,18 @@ public class CommandLineTests
     [InlineData(new[] { "--version" }, 0, "Ridgeline Sniper 0.")]
     [InlineData(new[] { "--nope" }, 2, "unknown option")]
     [InlineData(new[] { "--headless", "--scene", "nowhere" }, 2, "no scene is called 'nowhere'")]
-    [InlineData(new[] { "--headless", "--level", "1" }, 2, "no mission scene exists")]
+    [InlineData(new[] { "--headless", "--level", "1", "--frames", "120" }, 0, "Ridgeline Sniper")]
+    [InlineData(new[] { "--headless", "--input-script", "/nonexistent/script.txt", "--frames", "5" }, 0, "cannot be read")]
     public void Exit_codes_of_the_real_executable(string[] args, int code, string text)
     {
-        var r = GameProcess.Run(args, TimeSpan.FromMinutes(1));
-        Assert.Equal(code, r.ExitCode);
-        Assert.Contains(text, r.Stdout + r.Stderr);
+        var dir = Directory.CreateTempSubdirectory("ridgeline-cli-").FullName;
+        try
+        {
+            var r = GameProcess.Run(new List<string>(args) { "--data-dir", dir }, TimeSpan.FromMinutes(1));
+            Assert.Equal(code, r.ExitCode);
+            Assert.Contains(text, r.Stdout + r.Stderr);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
     [Fact]

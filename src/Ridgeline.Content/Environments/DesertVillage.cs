@@ -34,6 +34,8 @@ public static class DesertVillage
     /// <summary>The environment template, as the mission start-up places it.</summary>
     public static readonly Template Template = new("Desert village", Build);
 
+    private static readonly System.Lazy<Template> LiveBarrel = new(() => Support.ExplosiveBarrels.Barrel());
+
     /// <summary>Registers the preview scene.</summary>
     public static void Register() => SceneRegistry.Register(PreviewScene, BuildPreviewScene);
 
@@ -259,8 +261,11 @@ public static class DesertVillage
             }
             case "barrel":
             {
-                var go = Solid(cover, "Explosive barrel", barrel, scenery, terrain, s.At, s.Yaw, new Vector2(0.3f, 0.3f), "explosion_barrel", keepOut);
-                go.isStatic = false;   // it is blown up and removed
+                // the solid finds the ground and keeps the streets clear; the live barrel takes its place
+                var spot = Solid(cover, "Explosive barrel", barrel, scenery, terrain, s.At, s.Yaw, new Vector2(0.3f, 0.3f), "explosion_barrel", keepOut);
+                var at = spot.transform.position;
+                Object.DestroyImmediate(spot);
+                Support.ExplosiveBarrels.Place(LiveBarrel.Value, at, s.Yaw, cover.transform);
                 break;
             }
             case "crates":
