@@ -103,3 +103,26 @@ public class MissionSceneTests
         Assert.Equal((0, 1f), (gui.Mode, Time.timeScale));
     }
 }
+
+[Collection("mission scene")]
+public class PracticeTargetTests
+{
+    [Fact]
+    public void Alarmed_figures_shoot_back_and_hurt_the_player()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false, Seed = 4 });
+        GameContent.RegisterAll();
+        GameManager.level_no = 1;
+        game_data.is_game_end = false;
+        w.SwitchScene(Mission.MissionScene.Name);
+        w.Step(1f / 60f);
+        GameObject.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!.Mode = 0;
+        GameObject.Find("game_starter")!.GetComponent<game_starter>()!.start_the_game();
+        Gun.flag_alarmed = true;
+        for (int i = 0; i < 60 * 12; i++) w.Step(1f / 60f);
+        var health = GameObject.FindWithTag("Player")!.GetComponent<player_damage_controller>()!;
+        Assert.True(health.overall_damage > 0f, "no figure's bullet reached the player in 12 s");
+        var shown = GameObject.Find("health_value_count")!.GetComponent<Text>()!.text;
+        Assert.Equal(((int)(health.health - health.overall_damage)).ToString(), shown);
+    }
+}

@@ -14,12 +14,24 @@ public class practice_target : Behaviour
     public float health = 100f;
     public MeshRenderer[] parts = System.Array.Empty<MeshRenderer>();
     public Color hit_color = new(1f, 0.2f, 0.15f);
+    /// <summary>Shots at the player once the field is alarmed; none when unset.</summary>
+    public Template? enemy_bullet;
+    public float fire_interval_min = 2.5f, fire_interval_max = 5f;
+    private float _nextShot = -1f;
     private Color[] _colors = System.Array.Empty<Color>();
     private bool _dead;
     private float _flash;
 
     protected override void Start()
     {
+        // it faces the ridge, where the player stands
+        var player = GameObject.FindWithTag("Player");
+        if (player is not null)
+        {
+            var to = player.transform.position - transform.position;
+            to.y = 0f;
+            if (to.sqrMagnitude > 1f) transform.rotation = Quaternion.LookRotation(to);
+        }
         _colors = new Color[parts.Length];
         for (int i = 0; i < parts.Length; i++) _colors[i] = parts[i].material.color;
     }
@@ -40,9 +52,27 @@ public class practice_target : Behaviour
 
     protected override void Update()
     {
+        FireBack();
         if (_flash <= 0f) return;
         _flash -= Time.deltaTime;
         for (int i = 0; i < parts.Length; i++) parts[i].material.color = _flash > 0f ? hit_color : _colors[i];
+    }
+
+    // once the player's first hit has alarmed the field, the figure shoots back now and then
+    private void FireBack()
+    {
+        if (_dead || enemy_bullet is null || !Gun.flag_alarmed || game_data.is_game_end) return;
+        if (Time.timeScale <= 0f) return;
+        if (_nextShot < 0f) { _nextShot = Time.time + Random.Range(0.5f, fire_interval_max); return; }
+        if (Time.time < _nextShot) return;
+        _nextShot = Time.time + Random.Range(fire_interval_min, fire_interval_max);
+        var player = GameObject.FindWithTag("Player");
+        if (player is null) return;
+        var muzzle = transform.TransformPoint(new Vector3(0.25f, 1.45f, 0.3f));
+        var aim = player.transform.position + new Vector3(Random.Range(-0.4f, 0.4f), Random.Range(0.6f, 1.5f), Random.Range(-0.4f, 0.4f));
+        var shot = Instantiate(enemy_bullet, muzzle, Quaternion.LookRotation(aim - muzzle));
+        var mover = shot.GetComponent<enemy_bullet_mover>();
+        if (mover is not null) mover.target = aim;
     }
 
     private IEnumerator Fall()
@@ -63,6 +93,8 @@ public static class PracticeTargets
 {
     public static Template Figure { get; } = new("practice_target", Build);
 
+    private static readonly System.Lazy<Template> Bullet = new(() => Effects.EnemyProjectiles.EnemyBullet());
+
     private static GameObject Build()
     {
         var root = new GameObject("practice_target") { tag = "enemy_soldier" };
@@ -80,6 +112,7 @@ public static class PracticeTargets
         helmet.transform.localScale = new Vector3(1f, 0.6f, 1f);
         var t = root.AddComponent<practice_target>();
         t.parts = new[] { body, legs, head };
+        t.enemy_bullet = Bullet.Value;
         return root;
     }
 
