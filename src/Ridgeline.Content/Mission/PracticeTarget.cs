@@ -50,6 +50,11 @@ public class practice_target : Behaviour
         Destroy(gameObject, 5f);
     }
 
+    // blasts kill outright, as they kill soldiers
+    public void die_with_air_strike() => damage_is(float.MaxValue);
+    public void die_with_barrel_explosion() => damage_is(float.MaxValue);
+    public void die_with_building() => damage_is(float.MaxValue);
+
     protected override void Update()
     {
         FireBack();

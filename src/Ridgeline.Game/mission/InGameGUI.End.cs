@@ -37,7 +37,8 @@ public partial class InGameGUI
 
         if (game_status)
         {
-            int unlocked = PlayerPrefs.GetInt(StoredKeys.levels_unlocked);
+            // a store that never saw the menu reads the value the menu creates the key with
+            int unlocked = PlayerPrefs.GetInt(StoredKeys.levels_unlocked, 1);
             if (level_no >= unlocked)
             {
                 level_success_panel?.GetComponent<ILevelCompleteAnalytics>()?.push_level_complete_data(level_no);
