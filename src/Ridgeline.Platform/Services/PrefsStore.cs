@@ -31,7 +31,7 @@ public sealed class PrefsStore
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
-        // Keys and texts stay readable in the file (accents, CJK) instead of \uXXXX everywhere.
+        // Keys and texts stay readable in the file (accents, CJK) instead of \u escapes everywhere.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
