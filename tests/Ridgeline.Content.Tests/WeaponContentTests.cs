@@ -303,13 +303,19 @@ public sealed class WeaponContentTests
         => Assert.Equal(template, EffectTemplates.ImpactFor(tag)?.name);
 
     [Fact]
-    public void Shell_FallsAndLandsOnTheGround_TinklingOnce()
+    public void Shell_FallsThroughTheShootersBodyAndLandsOnTheGround_TinklingOnce()
     {
         using var w = NewWorld();
         var ground = new GameObject("ground");
         var box = ground.AddComponent<BoxCollider>();
         box.size = new Vector3(20f, 1f, 20f);
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        // the shooter's body round the ejection port, on the weapon's layer as the player's is
+        var player = new GameObject("Player") { tag = "Player", layer = WeaponModels.Layer };
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        capsule.radius = 0.4f;
+        capsule.height = 1.8f;
         var shell = Ridgeline.Platform.Object.Instantiate(EffectTemplates.ShellCasing(), new Vector3(0f, 1.2f, 0f), Quaternion.Euler(0f, 0f, 35f));
         var body = shell.GetComponent<Rigidbody>()!;
         body.AddForce(2f * shell.transform.right);
@@ -394,6 +400,32 @@ public sealed class WeaponContentTests
         var tex = HudTextures.ArcBar.texture;
         float u = 0.5f + 0.5f * d.x / half, v = 0.5f + 0.5f * d.y / half;
         Assert.True(tex.GetPixelBilinear(u, v).a > 0.5f, $"the knob at {clockwiseFromTop}° is off the band");
+
+        // the bar's filled part runs from the arc's start up to the knob, not the other way round
+        if (value < 5f) return;
+        var mesh = new UiMesh();
+        s.Bar.PopulateMesh(mesh);
+        float back = (clockwiseFromTop - 4f) * Mathf.Deg2Rad, r = MathF.Sqrt(d.x * d.x + d.y * d.y) / canvas.scaleFactor;
+        var behind = new Vector2(MathF.Sin(back) * r, MathF.Cos(back) * r);
+        Assert.True(Covers(mesh, behind), "the fill does not reach the knob");
+        float ahead = (clockwiseFromTop + 4f) * Mathf.Deg2Rad;
+        Assert.False(Covers(mesh, new Vector2(MathF.Sin(ahead) * r, MathF.Cos(ahead) * r)), "the fill runs past the knob");
+    }
+
+    private static bool Covers(UiMesh mesh, Vector2 p)
+    {
+        for (int i = 0; i + 2 < mesh.indices.Count; i += 3)
+        {
+            var a = mesh.vertices[mesh.indices[i]].position;
+            var b = mesh.vertices[mesh.indices[i + 1]].position;
+            var c = mesh.vertices[mesh.indices[i + 2]].position;
+            float d1 = (p.x - b.x) * (a.y - b.y) - (a.x - b.x) * (p.y - b.y);
+            float d2 = (p.x - c.x) * (b.y - c.y) - (b.x - c.x) * (p.y - c.y);
+            float d3 = (p.x - a.x) * (c.y - a.y) - (c.x - a.x) * (p.y - a.y);
+            bool neg = d1 < 0f || d2 < 0f || d3 < 0f, pos = d1 > 0f || d2 > 0f || d3 > 0f;
+            if (!(neg && pos)) return true;
+        }
+        return false;
     }
 
     [Fact]

@@ -217,7 +217,7 @@ public static class EffectTemplates
         var fire = Emitter(t, "fireball", FireMat.Value, 22, new Vector3(0f, 1f, 0f));
         fire.main.startLifetime = new MinMax(0.45f, 0.9f);
         fire.main.startSpeed = new MinMax(2f, 6f);
-        fire.main.startSize = new MinMax(2.5f, 5f);
+        fire.main.startSize = new MinMax(3f, 5.5f);
         fire.main.startRotation = new MinMax(0f, 360f);
         fire.main.rotationSpeed = new MinMax(-90f, 90f);
         fire.main.drag = 2.5f;
@@ -233,7 +233,7 @@ public static class EffectTemplates
         fire.sizeOverLifetime.endSize = 1.6f;
 
         var smoke = Emitter(t, "smoke", SmokeMat.Value, 16, new Vector3(0f, 1.2f, 0f));
-        smoke.main.startDelay = 0.08f;
+        smoke.main.startDelay = 0.2f;   // the fire shows first; the smoke takes over as it dies
         smoke.main.startLifetime = new MinMax(1.5f, 2.1f);
         smoke.main.startSpeed = new MinMax(1.5f, 4f);
         smoke.main.startSize = new MinMax(2.5f, 4.5f);
@@ -241,7 +241,7 @@ public static class EffectTemplates
         smoke.main.rotationSpeed = new MinMax(-25f, 25f);
         smoke.main.drag = 1.4f;
         smoke.main.gravityModifier = -0.12f;
-        smoke.main.startColor = new MinMaxColor(new Color(0.2f, 0.18f, 0.16f, 0.85f), new Color(0.38f, 0.35f, 0.32f, 0.75f));
+        smoke.main.startColor = new MinMaxColor(new Color(0.24f, 0.22f, 0.2f, 0.8f), new Color(0.46f, 0.43f, 0.4f, 0.7f));
         smoke.shape.shapeType = ParticleSystemShapeType.Sphere;
         smoke.shape.radius = 1.5f;
         smoke.colorOverLifetime.enabled = true;
@@ -265,7 +265,7 @@ public static class EffectTemplates
         var sparks = Emitter(t, "sparks", SparkMat.Value, 30, new Vector3(0f, 0.6f, 0f));
         sparks.main.startLifetime = new MinMax(0.4f, 0.9f);
         sparks.main.startSpeed = new MinMax(9f, 20f);
-        sparks.main.startSize = new MinMax(0.12f, 0.25f);
+        sparks.main.startSize = new MinMax(0.2f, 0.4f);
         sparks.main.gravityModifier = 0.9f;
         sparks.main.drag = 0.6f;
         sparks.main.startColor = new MinMaxColor(new Color(1f, 0.9f, 0.5f, 1f), new Color(1f, 0.55f, 0.15f, 1f));
@@ -279,8 +279,8 @@ public static class EffectTemplates
         var light = lamp.AddComponent<Light>();
         light.type = LightType.Point;
         light.color = new Color(1f, 0.62f, 0.28f);
-        light.intensity = 5f;
-        light.range = 30f;
+        light.intensity = 3f;
+        light.range = 25f;
         lamp.AddComponent<LightFade>().duration = 0.35f;
 
         var clip = GameSounds.Explosion;
@@ -305,12 +305,12 @@ public static class EffectTemplates
         Upwards(puff);
         puff.main.startLifetime = new MinMax(0.9f, 1.6f);
         puff.main.startSpeed = new MinMax(0.8f, 3.2f);
-        puff.main.startSize = new MinMax(0.6f, 1.2f);
+        puff.main.startSize = new MinMax(0.8f, 1.5f);
         puff.main.startRotation = new MinMax(0f, 360f);
         puff.main.rotationSpeed = new MinMax(-30f, 30f);
         puff.main.drag = 2.2f;
         puff.main.gravityModifier = 0.04f;
-        puff.main.startColor = new MinMaxColor(new Color(0.76f, 0.66f, 0.5f, 0.85f), new Color(0.62f, 0.54f, 0.42f, 0.75f));
+        puff.main.startColor = new MinMaxColor(new Color(0.66f, 0.56f, 0.42f, 0.9f), new Color(0.52f, 0.44f, 0.33f, 0.8f));
         puff.shape.angle = 40f;
         puff.shape.radius = 0.15f;
         puff.colorOverLifetime.enabled = true;

@@ -75,8 +75,9 @@ internal static class EffectTextures
         float r = Radius(u, v);
         float lumps = 0.6f * Noise(u * 5f, v * 5f, 3) + 0.4f * Noise(u * 11f, v * 11f, 7);
         float edge = r + (lumps - 0.5f) * 0.35f;
-        float a = 1f - Mathf.Clamp01((edge - 0.35f) / 0.6f);
-        return a * a * (0.7f + 0.3f * lumps);
+        float a = 1f - Mathf.Clamp01((edge - 0.3f) / 0.55f);
+        float rim = Mathf.Clamp01((1f - r) / 0.2f);   // nothing at all by the quad's edge, so puffs never show their square
+        return a * a * rim * (0.7f + 0.3f * lumps);
     }
 
     private static float Glow(float u, float v)

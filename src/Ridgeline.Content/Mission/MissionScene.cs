@@ -22,6 +22,8 @@ public static class MissionScene
 
     public static void Build()
     {
+        // the shots and blasts are synthesized once here, not on the first trigger pull
+        GameSounds.Prewarm();
         var guiGo = new GameObject("InGameGUI") { tag = "ingamegui" };
         var gui = guiGo.AddComponent<InGameGUI>();
         var hud = MissionHud.Build(gui, GameManager.level_no);

@@ -169,8 +169,8 @@ public static class WeaponAnimations
         var k = lay.Kick;
         bool launcher = kind == WeaponKind.RocketLauncher;
         // brought in towards the middle and tipped up and over, so the magazine well faces the eye
-        var low = launcher ? new Vector3(-0.05f, -0.07f, -0.03f) : new Vector3(-0.06f, 0.015f, -0.02f);
-        var tilt = launcher ? new Vector3(4f, -14f, 16f) : new Vector3(-18f, -16f, 30f);
+        var low = launcher ? new Vector3(-0.05f, -0.07f, -0.03f) : new Vector3(-0.07f, 0.09f, 0.06f);
+        var tilt = launcher ? new Vector3(4f, -14f, 16f) : new Vector3(-24f, -12f, -34f);
         c.AddPositionKeys(Kick, KeyInterpolation.Smooth,
             (0f, k), (0.25f, k + low), (1.15f, k + low), (1.38f, k), (ReloadLength, k));
         c.AddRotationKeys(Kick,

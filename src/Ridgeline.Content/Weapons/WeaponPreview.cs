@@ -38,24 +38,16 @@ public static class WeaponPreview
         driver.showroom = BuildShowroom();
         driver.firstPerson = BuildFirstPerson(out var voice);
         driver.voice = voice;
-        driver.explosionAt = new Vector3(2.6f, 0f, 15f);
-        driver.dustAt = new Vector3(-3.2f, 0.05f, 10f);
+        driver.explosionAt = new Vector3(0f, 0f, 16f);
+        driver.dustAt = new Vector3(-3f, 0.05f, 9.5f);
         driver.woodAt = range.wood;
         driver.metalAt = range.metal;
         driver.waterAt = new Vector3(1.6f, 0.03f, 9f);
         driver.rocketFrom = new Vector3(-7f, 3.2f, 14f);
         driver.target = range.target;
         BuildHud(driver);
-        TempDebug(cam); // TEMP-DEBUG
     }
 
-    private static void TempDebug(Camera cam) // TEMP-DEBUG
-    { // TEMP-DEBUG
-        var c = System.Environment.GetEnvironmentVariable("WP_CAM"); // TEMP-DEBUG
-        if (c is not null) { var v = System.Array.ConvertAll(c.Split(','), x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)); cam.transform.SetPositionAndRotation(new Vector3(v[0], v[1], v[2]), Quaternion.Euler(v[3], v[4], 0f)); cam.fieldOfView = v[5]; } // TEMP-DEBUG
-        if (System.Environment.GetEnvironmentVariable("WP_FP") is { } fp) { var rig = GameObject.Find("First-person view")!.GetComponent<Camera>()!; rig.rect = new Rect(0f, 0f, 1f, 1f); GameObject.Find("Preview HUD")!.SetActive(false); var d = Object.FindObjectOfType<WeaponPreviewDriver>()!; d.skipTo = int.Parse(fp); } // TEMP-DEBUG
-        if (System.Environment.GetEnvironmentVariable("WP_NOHUD") is not null) GameObject.Find("Preview HUD")!.SetActive(false); // TEMP-DEBUG
-    } // TEMP-DEBUG
 
     private static void BuildAtmosphere()
     {
@@ -129,8 +121,8 @@ public static class WeaponPreview
     {
         var places = new[]
         {
-            new Vector3(-0.7f, 1.66f, 0f), new Vector3(0.7f, 1.66f, 0f),
-            new Vector3(-0.7f, 1.3f, 0f), new Vector3(0.7f, 1.3f, 0f),
+            new Vector3(-0.7f, 1.85f, 0f), new Vector3(0.7f, 1.85f, 0f),
+            new Vector3(-0.7f, 1.48f, 0f), new Vector3(0.7f, 1.48f, 0f),
         };
         var parts = new WeaponParts[4];
         var bounds = new List<MeshRenderer>();
@@ -160,7 +152,7 @@ public static class WeaponPreview
         cam.nearClipPlane = 0.03f;
         cam.farClipPlane = 800f;
         cam.depth = 1f;
-        cam.rect = new Rect(0.35f, 0.015f, 0.3f, 0.3f);
+        cam.rect = new Rect(0.33f, 0.012f, 0.34f, 0.34f);
         voice = rig.AddComponent<AudioSource>();
         voice.playOnAwake = false;
         var parts = new WeaponParts[4];
@@ -195,6 +187,8 @@ public static class WeaponPreview
         HudWidgets.WeaponSwitchButton(screen);
         HudWidgets.FireButton(screen);
         driver.headShot = HudWidgets.HeadShotMarker(screen);
+        // shown here under the caption rather than over the crosshair, to keep the models in view
+        ((RectTransform)driver.headShot.transform).anchoredPosition = new Vector2(0f, 262f);
 
         // the scope overlay and the start panel, each on a small copy of the screen
         var scopeFrame = MiniScreen(screen, "Scope overlay (small)", UiAnchor.TopLeft, new Vector2(14f, -14f));

@@ -2,7 +2,6 @@ using Ridgeline.Content.Audio;
 using Ridgeline.Content.Effects;
 using Ridgeline.Game;
 using Ridgeline.Platform;
-using Object = Ridgeline.Platform.Object;
 
 namespace Ridgeline.Content.Weapons;
 
@@ -47,10 +46,8 @@ public sealed class WeaponPreviewDriver : Behaviour
         for (int i = 0; i < firstPerson.Length; i++) firstPerson[i].Root.SetActive(i == 0);
     }
 
-    public int skipTo; // TEMP-DEBUG
     protected override void Update()
     {
-        if (skipTo > 0 && _frame == 0) { _shown = skipTo / 1000; _sequenceStart = -(skipTo % 1000) + 90; for (int i = 0; i < firstPerson.Length; i++) firstPerson[i].Root.SetActive(i == _shown); } // TEMP-DEBUG
         int f = _frame++ % Beat;
         Range(f);
         Showroom(f);
