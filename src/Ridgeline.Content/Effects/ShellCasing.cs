@@ -1,10 +1,12 @@
+using System;
 using Ridgeline.Platform;
 
 namespace Ridgeline.Content.Effects;
 
 /// <summary>
-/// A spent case thrown from the ejection port. The weapon throws it with a push and a wild spin; the
-/// spin is held to a believable rate, and the first time it lands it tinkles once.
+/// A spent case thrown from the ejection port. It is thrown from inside the player's own body, so it
+/// passes through the object tagged "Player"; the weapon throws it with a push and a wild spin, which
+/// is held to a believable rate; the first time it lands it tinkles once.
 /// </summary>
 public sealed class ShellCasing : Behaviour
 {
@@ -15,6 +17,8 @@ public sealed class ShellCasing : Behaviour
 
     private Rigidbody? _body;
     private AudioSource? _source;
+    private Collider? _own;
+    private Collider[] _shooter = Array.Empty<Collider>();
 
     /// <summary>True once the case has hit something.</summary>
     public bool landed { get; private set; }
@@ -23,6 +27,19 @@ public sealed class ShellCasing : Behaviour
     {
         _body = GetComponent<Rigidbody>();
         _source = GetComponent<AudioSource>();
+        _own = GetComponent<Collider>();
+        var player = GameObject.FindWithTag("Player");
+        if (_own is null || player is null) return;
+        _shooter = player.GetComponentsInChildren<Collider>(true);
+        foreach (var c in _shooter) Physics.IgnoreCollision(_own, c);
+    }
+
+    protected override void OnDestroy()
+    {
+        // the ignored pairs are kept by the physics world until they are cleared
+        if (_own is null) return;
+        foreach (var c in _shooter) Physics.IgnoreCollision(_own, c, false);
+        _shooter = Array.Empty<Collider>();
     }
 
     protected override void FixedUpdate()
