@@ -25,6 +25,7 @@ public static class GameContent
         Mission.MissionScene.Register();
         Environments.DesertVillage.Register();
         Weapons.WeaponPreview.Register();
+        Soldiers.SoldierPreview.Register();
     }
 
     /// <summary>Settings that come from the command line (the chosen mission).</summary>

@@ -20,6 +20,7 @@ public sealed class GameWorld : IDisposable
         GameManager1.make_weapon_selection = false;
         game_data.is_game_end = false;
         game_data.Instance = null!;
+        golden_effect_controller.is_golden_bullet = false;
     }
 
     public void Frames(int n, float dt = 1f / 60f) { for (int i = 0; i < n; i++) W.Step(dt); }

@@ -38,7 +38,8 @@ public class WeaponTests
     public void The_same_head_scores_once_and_its_second_hit_is_a_body_hit()
     {
         using var g = new GameWorld();
-        var rig = WeaponRig.Make(g);
+        // a mission where the soldier survives a head shot, so the second shot finds it
+        var rig = WeaponRig.Make(g, new RigSetup { Level = 10 });
         var soldier = g.Build(() => { WeaponRig.Bystander(); return WeaponRig.Soldier(Ahead, "head"); });
         rig.Settle();
 

@@ -1,0 +1,26 @@
+using Ridgeline.Platform;
+
+namespace Ridgeline.Game;
+
+/// <summary>Small moves shared by the soldiers' movement and attack behaviours.</summary>
+internal static class SoldierMotion
+{
+    /// <summary>
+    /// Turns the soldier about the vertical only, so that a soldier facing a player high on a tower or
+    /// in a helicopter stays upright. Nothing happens when the point is straight above or below.
+    /// </summary>
+    public static void Face(Transform self, Vector3 point)
+    {
+        var from = self.position;
+        var flat = new Vector3(point.x, from.y, point.z);
+        if ((flat - from).sqrMagnitude < 1e-8f) return;
+        self.LookAt(flat);
+    }
+
+    /// <summary>One frame of a straight walk or run: at most <paramref name="speed"/> × frame time, landing exactly on the point.</summary>
+    public static void StepToward(Transform self, Vector3 point, float speed)
+    {
+        self.position = Vector3.MoveTowards(self.position, point, speed * Time.deltaTime);
+        Face(self, point);
+    }
+}
