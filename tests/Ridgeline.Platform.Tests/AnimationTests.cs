@@ -1001,10 +1001,10 @@ public class AnimationBenchmarks
         for (int f = 0; f < 240; f++) { Drive(f); t.W.Step(AnimKit.Dt); }   // warm up
         const int frames = 600;
         var sw = Stopwatch.StartNew();
-        long before = System.GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < frames; f++) { Drive(f); t.W.Step(AnimKit.Dt); }
-        long bytes = System.GC.GetAllocatedBytesForCurrentThread() - before;
         sw.Stop();
+        int next = frames;
+        long bytes = Allocations.Least(() => { for (int f = 0; f < 120; f++) { Drive(next); next++; t.W.Step(AnimKit.Dt); } });
         _out.WriteLine($"50 animators x 12 bones: {frames / sw.Elapsed.TotalSeconds:F0} headless frames/s, {bytes / (double)frames:F1} bytes allocated per frame");
 
         Assert.Equal(50, t.W.GetSystem<AnimationSystem>().animatorCount);

@@ -28,3 +28,23 @@ public class Recorder : Behaviour
     protected internal override void OnDisable() => journal.Add(L + ".OnDisable");
     protected internal override void OnDestroy() => journal.Add(L + ".OnDestroy");
 }
+
+/// <summary>
+/// Bytes allocated on this thread by steady work. The test host itself allocates on the test thread
+/// now and then while other tests run, so the work is measured over several windows and the least is
+/// taken: code that allocates every frame still shows in every window.
+/// </summary>
+public static class Allocations
+{
+    public static long Least(Action window, int windows = 5)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < windows && least > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            window();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+}

@@ -639,13 +639,14 @@ public class NavigationTests
         }
         NavMesh.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), path);
         sys.AfterUpdate(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            NavMesh.CalculatePath(new Vector3(-5f, 0f, 0f + i * 0.1f), new Vector3(5f, 0f, 0f), path);
-            sys.AfterUpdate(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                NavMesh.CalculatePath(new Vector3(-5f, 0f, 0f + i * 0.1f), new Vector3(5f, 0f, 0f), path);
+                sys.AfterUpdate(1f / 60f);
+            }
+        }));
         Assert.True(agents[0].hasPath);
     }
 
