@@ -28,10 +28,11 @@ public static class GameContent
         Soldiers.SoldierPreview.Register();
     }
 
-    /// <summary>Settings that come from the command line (the chosen mission).</summary>
-    public static void Configure(World world, int? level)
+    /// <summary>Settings that come from the command line (the chosen mission, the built-in player).</summary>
+    public static void Configure(World world, int? level, bool autoplay = false)
     {
-        _ = world;
         if (level is not null) Ridgeline.Game.GameManager.level_no = level.Value;
+        Mission.autoplay_player.enabled_for_run = autoplay;
+        if (autoplay) Mission.autoplay_player.Install(world);
     }
 }

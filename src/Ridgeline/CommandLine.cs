@@ -23,6 +23,7 @@ public sealed class Options
     public bool Development;
     public string? AudioDump;
     public string? InputScript;
+    public bool Autoplay;
 }
 
 /// <summary>Reads the command line. Scripts and tests rely on these options: keep them stable.</summary>
@@ -48,6 +49,11 @@ Usage: Ridgeline [options]
   --dev                development build: extra diagnostics in the log
   --audio-dump FILE    also write the mixed sound to a WAV file
   --input-script FILE  feed timed input from FILE (demonstrations and tests)
+  --autoplay           a built-in player plays the mission through the controls; at
+                       its end one line 'mission L won|lost coins=C kills=K
+                       headshots=H frames=N' is printed and the game exits with 0
+                       (won) or 3 (lost). A --frames limit reached first ends the
+                       run as usual: no line, exit code 0
 
 Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
 
@@ -77,6 +83,7 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                 case "--headless": o.Headless = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--dev": o.Development = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--frames":
                     if (!Int(out var f, 0, int.MaxValue)) { error = "--frames needs a whole number of frames"; return null; }
                     o.Frames = f; break;

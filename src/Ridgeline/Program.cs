@@ -50,9 +50,12 @@ public static class Program
         });
         world.Log.OpenFile(Path.Combine(dataDir, "ridgeline.log"));
         Debug.Log($"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
-        GameContent.Configure(world, options.Level);
+        GameContent.Configure(world, options.Level, options.Autoplay);
+        if (options.Autoplay && options.Level is null) Debug.LogWarning("--autoplay plays missions only; open one with --level N");
 
-        return options.Headless ? RunHeadless(world, options, firstScene) : RunWindow(world, options, firstScene);
+        int code = options.Headless ? RunHeadless(world, options, firstScene) : RunWindow(world, options, firstScene);
+        if (options.Autoplay && Ridgeline.Content.Mission.autoplay_player.last_result_line is { } result) Console.Out.WriteLine(result);
+        return code;
     }
 
     private static int RunHeadless(World world, Options options, string firstScene)

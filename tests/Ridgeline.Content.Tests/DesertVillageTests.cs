@@ -33,15 +33,16 @@ public sealed class BuiltVillage : IDisposable
 
     public Vector3 Eye => Start.player_start_pos + new Vector3(0f, DesertVillage.EyeHeight, 0f);
 
-    /// <summary>Every point a soldier may be put on: the spawn points and both position containers' children.</summary>
+    /// <summary>Every point a soldier may be put on: the spawn points and everything under the position containers.</summary>
     public List<(string name, Vector3 at)> SoldierPoints()
     {
         var r = new List<(string, Vector3)>();
         for (int i = 0; i < Start.array_enemy_pos.Count; i++) r.Add(($"spawn {i}", Start.array_enemy_pos[i]));
-        foreach (var tag in new[] { "dest_wand", "dest_pos" })
+        foreach (var tag in new[] { "dest_wand", "dest_pos", "dest_pos_active" })
         {
             var c = GameObject.FindWithTag(tag)!.transform;
-            for (int i = 0; i < c.childCount; i++) r.Add((c.GetChild(i).name, c.GetChild(i).position));
+            foreach (var t in c.GetComponentsInChildren<Transform>())
+                if (t != c) r.Add((t.name, t.position));
         }
         return r;
     }
@@ -191,19 +192,21 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     }
 
     [Fact]
-    public void The_soldiers_position_containers_hold_empty_named_points()
+    public void The_soldiers_position_containers_hold_named_points_that_carry_only_their_markers()
     {
         var v = _f.Get("shipped");
-        foreach (var (tag, atLeast) in new[] { ("dest_wand", 10), ("dest_pos", 8) })
+        foreach (var tag in new[] { "dest_wand", "dest_pos", "dest_pos_active" })
         {
             var c = GameObject.FindWithTag(tag)!;
             Assert.Same(v.Env.transform, c.transform.parent);
-            Assert.True(c.transform.childCount >= atLeast, $"{tag} holds {c.transform.childCount} points");
-            for (int i = 0; i < c.transform.childCount; i++)
+            foreach (var t in c.GetComponentsInChildren<Transform>())
             {
-                var point = c.transform.GetChild(i).gameObject;
-                Assert.False(string.IsNullOrWhiteSpace(point.name));
-                Assert.Single(point.GetComponents<Component>());   // the transform only: behaviours come with the soldiers
+                if (t == c.transform) continue;
+                Assert.False(string.IsNullOrWhiteSpace(t.name));
+                // positions are plain markers: a route list or a firing position's properties at most, never a soldier's behaviour
+                var extra = t.GetComponents<Component>().Where(k => k is not Transform).ToList();
+                Assert.True(extra.All(k => k is class_of_trans or target_properties), $"{tag}/{t.name} carries {string.Join(", ", extra.Select(k => k.GetType().Name))}");
+                Assert.Null(t.GetComponent<Collider>());
             }
         }
     }
@@ -274,6 +277,13 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
         { "set:structures=[{\"kind\": \"castle\", \"at\": [0, 0]}]", "\"castle\" is not one of" },
         { "set:structures=[{\"kind\": \"wall\", \"at\": [0, 0]}]", "needs \"to\"" },
         { "set:structures=[{\"kind\": \"house\", \"at\": [0, 0], \"size\": [-3, 4]}]", "size must be positive" },
+        { "set:dest_pos=[{\"at\": [0, 0], \"kind\": \"pillar\"}]", "needs \"step_out\"" },
+        { "set:dest_pos=[{\"at\": [0, 0], \"kind\": \"tree\"}]", "\"tree\" is not blocker or pillar" },
+        { "set:dest_pos=[{\"at\": [0, 0], \"kind\": \"pillar\", \"step_out\": [0, 900]}]", "dest_pos[0].step_out (0, 900) lies outside" },
+        { "set:wander_routes=[[[0, 0]], []]", "wander_routes[1] is empty" },
+        { "set:attack_routes=[[[0, 0]]]", "attack_routes has 1 routes for 12 spawn points" },
+        { "set:active_routes=[[[0, 0], [-900, 0]]]", "active_routes[0][1] (-900, 0) lies outside" },
+        { "set:wander_routes=[[0, 0]]", "wander_routes[0][0] must be a point" },
     };
 
     [Theory]

@@ -51,39 +51,6 @@ public class MissionSceneTests
     }
 
     [Fact]
-    public void Holding_the_fire_button_on_a_figure_kills_it_and_the_hud_counts_it()
-    {
-        using var w = Open(1);
-        var start = GameObject.Find("start_panel")!;
-        Click(w, start.GetComponentsInChildren<Button>()[0].gameObject);
-
-        // turn the player to a figure's body, as a drag would
-        var player = GameObject.FindWithTag("Player")!;
-        player.GetComponent<MouseLook>()!.enabled = false;
-        var target = GameObject.FindGameObjectsWithTag("enemy_soldier")[0];
-        var body = target.transform.Find("body")!;
-        var eye = Camera.main!.transform.position;
-        player.transform.rotation = Quaternion.LookRotation(body.position - eye + (player.transform.position - eye));
-        w.Step(1f / 60f);
-        var cam = Camera.main!.transform;
-        player.transform.rotation = Quaternion.FromToRotation(cam.forward, (body.position - cam.position).normalized) * player.transform.rotation;
-        for (int i = 0; i < 3; i++) w.Step(1f / 60f);
-
-        var fire = GameObject.Find("shoot_btn")!;
-        var r = ((RectTransform)fire.transform).GetScreenRect();
-        var input = InputState.For(w);
-        input.PointerDown(r.center);
-        for (int i = 0; i < 60; i++) w.Step(1f / 60f);
-        input.PointerUp(r.center);
-        w.Step(1f / 60f);
-
-        Assert.True(GameManager.soldier_killed >= 1, "the figure under the crosshair was not killed");
-        Assert.Equal("dead_soldier", target.tag);
-        var kills = GameObject.Find("enemies_killed_count")!.GetComponent<Text>()!;
-        Assert.Equal(GameManager.soldier_killed.ToString(), kills.text);
-    }
-
-    [Fact]
     public void Escape_pauses_and_resumes()
     {
         using var w = Open(2);
@@ -105,10 +72,10 @@ public class MissionSceneTests
 }
 
 [Collection("mission scene")]
-public class PracticeTargetTests
+public class MissionBattleTests
 {
     [Fact]
-    public void Alarmed_figures_shoot_back_and_hurt_the_player()
+    public void Alarmed_soldiers_take_cover_and_their_bursts_hurt_the_player()
     {
         using var w = new World(new WorldOptions { LogToConsole = false, Seed = 4 });
         GameContent.RegisterAll();
@@ -116,13 +83,16 @@ public class PracticeTargetTests
         game_data.is_game_end = false;
         w.SwitchScene(Mission.MissionScene.Name);
         w.Step(1f / 60f);
-        GameObject.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!.Mode = 0;
         GameObject.Find("game_starter")!.GetComponent<game_starter>()!.start_the_game();
+        w.Step(1f / 60f);
+        // the alarm the player's first hit raises
         Gun.flag_alarmed = true;
-        for (int i = 0; i < 60 * 12; i++) w.Step(1f / 60f);
+        foreach (var s in GameObject.FindGameObjectsWithTag("enemy_soldier")) s.SendMessage("start_shooting");
         var health = GameObject.FindWithTag("Player")!.GetComponent<player_damage_controller>()!;
-        Assert.True(health.overall_damage > 0f, "no figure's bullet reached the player in 12 s");
+        for (int i = 0; i < 60 * 40 && health.overall_damage <= 0f; i++) w.Step(1f / 60f);
+        Assert.True(health.overall_damage > 0f, "no soldier's bullet reached the player in 40 s");
         var shown = GameObject.Find("health_value_count")!.GetComponent<Text>()!.text;
         Assert.Equal(((int)(health.health - health.overall_damage)).ToString(), shown);
+        Assert.False(w.Log.Recent.Any(e => e.Type == LogType.Exception), string.Join("\n", w.Log.Recent.Select(e => e.Message)));
     }
 }

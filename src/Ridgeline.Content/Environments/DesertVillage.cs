@@ -14,8 +14,10 @@ namespace Ridgeline.Content.Environments;
 /// outlying buildings beyond it, hills on three sides and mountains fading into the dust haze.
 /// <para>
 /// <see cref="Template"/> builds the whole level under one root tagged "env" that carries the level
-/// descriptor (<see cref="array_start_pos"/>), the blocker tagging and the turning sky. The positions come
-/// from assets/levels/desert_village.json (see <see cref="VillageLayout"/>). Scenery is static so the
+/// descriptor (<see cref="array_start_pos"/>), the blocker tagging, the turning sky and the navigation
+/// bake (<see cref="env_navigation"/>), with the soldiers' position containers "dest_wand", "dest_pos" and
+/// "dest_pos_active" and a post on each watch tower (<see cref="TowerPosts(GameObject)"/>). The positions
+/// come from assets/levels/desert_village.json (see <see cref="VillageLayout"/>). Scenery is static so the
 /// renderer can merge it; explosive barrels are not, because they are blown up and removed. Plain
 /// scenery colliders stay untagged (the mission turns them into "blocker"); sandbags and dunes are
 /// "sand", timber "wood", wrecks and sheds "metal", the pond "water".
@@ -70,16 +72,31 @@ public static class DesertVillage
         start.is_static = layout.IsStatic;
         start.should_not_fog = layout.ShouldNotFog;
 
-        Points(root.transform, "dest_wand", "wander", terrain, layout.WanderPoints);
-        Points(root.transform, "dest_pos", "cover", terrain, layout.CoverPoints);
+        BuildSoldierPositions(root.transform, terrain, layout);
+        BuildTowerPosts(root.transform, terrain, layout);
 
         foreach (var s in layout.EnemySpawns) keepOut.Add(new Vector3(s.x, s.y, 2.5f));
         foreach (var s in layout.WanderPoints) keepOut.Add(new Vector3(s.x, s.y, 2.5f));
-        foreach (var s in layout.CoverPoints) keepOut.Add(new Vector3(s.x, s.y, 2f));
+        foreach (var f in layout.FiringPoints)
+        {
+            keepOut.Add(new Vector3(f.At.x, f.At.y, 2f));
+            if (f.StepOut is { } so) keepOut.Add(new Vector3(so.x, so.y, 2f));
+        }
+        foreach (var routes in new[] { layout.WanderRoutes, layout.AttackRoutes, layout.ActiveRoutes })
+            foreach (var route in routes)
+                for (int i = 0; i < route.Count; i++)
+                {
+                    keepOut.Add(new Vector3(route[i].x, route[i].y, 2f));
+                    // the legs are walked in straight lines: keep the way between the stops clear too
+                    var next = route[(i + 1) % route.Count];
+                    for (float t = 0.25f; t < 1f; t += 0.25f) keepOut.Add(new Vector3(Mathf.Lerp(route[i].x, next.x, t), Mathf.Lerp(route[i].y, next.y, t), 1.5f));
+                }
         keepOut.Add(new Vector3(p.x, p.y, 6f));
         BuildDecoration(root.transform, terrain, scenery, keepOut);
 
         root.AddComponent<AutoBlockerTag>();
+        var nav = root.AddComponent<env_navigation>();
+        nav.area = BattleArea(layout, terrain);
         root.AddComponent<sky_box_rotation>();
         return root;
     }
@@ -224,7 +241,18 @@ public static class DesertVillage
             {
                 float height = s.Size.x > 0f ? s.Size.x : 6.5f;
                 var mesh = Buildings.WatchTower(height, out float roofTop);
-                var boxes = new List<Bounds> { SolidModel.Between(new Vector3(-2.1f, height, -2.1f), new Vector3(2.1f, roofTop, 2.1f)) };
+                // the platform floor, the plank walls on three sides and the roof; the cabin between stays
+                // open, so a soldier posted up there can be seen and shot over the open front rail
+                const float half = 2.1f;
+                float floorTop = height + TowerFloor, roofBase = floorTop + 2.3f;
+                var boxes = new List<Bounds>
+                {
+                    SolidModel.Between(new Vector3(-half, height, -half), new Vector3(half, floorTop, half)),
+                    SolidModel.Between(new Vector3(half - 0.12f, floorTop, -half), new Vector3(half, floorTop + 0.6f, half)),
+                    SolidModel.Between(new Vector3(-half, floorTop, half - 0.12f), new Vector3(half, floorTop + 0.6f, half)),
+                    SolidModel.Between(new Vector3(-half, floorTop, -half), new Vector3(-half + 0.12f, floorTop + 0.6f, half)),
+                    SolidModel.Between(new Vector3(-half, roofBase, -half), new Vector3(half, MathF.Max(roofTop, roofBase + 0.2f), half)),
+                };
                 for (int i = 0; i < 4; i++)
                 {
                     float sx = i % 2 == 0 ? -1f : 1f, sz = i < 2 ? -1f : 1f;
@@ -453,16 +481,169 @@ public static class DesertVillage
 
     // ---- soldiers' points ----
 
-    private static void Points(Transform root, string tag, string prefix, DesertTerrain terrain, List<Vector2> points)
+    public const string WanderPoolTag = "dest_wand";
+    public const string FiringPoolTag = "dest_pos";
+    public const string ActivePoolTag = "dest_pos_active";
+    /// <summary>Name of the group under the env root that holds one post per watch tower.</summary>
+    public const string TowerPostsName = "tower_posts";
+
+    /// <summary>
+    /// The three position containers the soldiers look up by tag: "dest_wand" (the wander pool and the
+    /// wander route of every spawn point), "dest_pos" (the firing pool, each position with its
+    /// target_properties, and the attack route of every spawn point) and "dest_pos_active" (the attack
+    /// routes of soldiers switched on later).
+    /// </summary>
+    private static void BuildSoldierPositions(Transform root, DesertTerrain terrain, VillageLayout layout)
+    {
+        var wand = Container(root, WanderPoolTag);
+        var wanderPoints = new Transform?[layout.WanderPoints.Count];
+        for (int i = 0; i < wanderPoints.Length; i++) wanderPoints[i] = Marker(wand, $"wander_{i:00}", terrain, layout.WanderPoints[i]);
+        wand.gameObject.AddComponent<position_distributor>().wandering_pos = wanderPoints;
+        wand.gameObject.AddComponent<array_class_of_trans>().class_of_trans_array = RouteTable(wand, "route", terrain, layout.WanderRoutes);
+
+        var fire = Container(root, FiringPoolTag);
+        var firingPoints = new Transform?[layout.FiringPoints.Count];
+        for (int i = 0; i < firingPoints.Length; i++)
+        {
+            var f = layout.FiringPoints[i];
+            var point = Marker(fire, f.IsPillar ? $"pillar_{i:00}" : $"cover_{i:00}", terrain, f.At);
+            var props = point.gameObject.AddComponent<target_properties>();
+            props.is_blocker = !f.IsPillar;
+            props.is_pillar = f.IsPillar;
+            if (f.StepOut is { } so) props.pillar_new_destination = Marker(point, "step_out", terrain, so);
+            firingPoints[i] = point;
+        }
+        var firePool = fire.gameObject.AddComponent<dest_positions>();
+        firePool.dest_pos = firingPoints;
+        firePool.array_class_of_trans = RouteTable(fire, "attack", terrain, layout.AttackRoutes);
+
+        var active = Container(root, ActivePoolTag);
+        var activePool = active.gameObject.AddComponent<dest_positions>();
+        activePool.array_class_of_trans = RouteTable(active, "active", terrain, layout.ActiveRoutes);
+        // its own pool is the routes' first positions (nothing allocates from it, but it holds real points)
+        var firsts = new Transform?[activePool.array_class_of_trans.Length];
+        for (int i = 0; i < firsts.Length; i++) firsts[i] = activePool.array_class_of_trans[i]!.trasn[0];
+        activePool.dest_pos = firsts;
+    }
+
+    private static Transform Container(Transform root, string tag)
     {
         var container = new GameObject(tag) { tag = tag };
         container.transform.SetParent(root, false);
-        for (int i = 0; i < points.Count; i++)
+        return container.transform;
+    }
+
+    private static Transform Marker(Transform parent, string name, DesertTerrain terrain, Vector2 at)
+    {
+        var point = new GameObject(name);
+        point.transform.SetParent(parent, false);
+        point.transform.position = OnGround(terrain, at);
+        return point.transform;
+    }
+
+    /// <summary>One child per route with its <see cref="class_of_trans"/> and its positions under it.</summary>
+    private static class_of_trans?[] RouteTable(Transform container, string prefix, DesertTerrain terrain, List<List<Vector2>> routes)
+    {
+        var table = new class_of_trans?[routes.Count];
+        for (int i = 0; i < routes.Count; i++)
         {
-            var point = new GameObject($"{prefix}_{i:00}");
-            point.transform.SetParent(container.transform, false);
-            point.transform.position = OnGround(terrain, points[i]);
+            // the group stands at its first stop, so every object in a container is on the ground
+            var routeGo = new GameObject($"{prefix}_route_{i:00}");
+            routeGo.transform.SetParent(container, false);
+            if (routes[i].Count > 0) routeGo.transform.position = OnGround(terrain, routes[i][0]);
+            var stops = new Transform?[routes[i].Count];
+            for (int k = 0; k < stops.Length; k++) stops[k] = Marker(routeGo.transform, $"{prefix}_{i:00}_{k}", terrain, routes[i][k]);
+            var list = routeGo.AddComponent<class_of_trans>();
+            list.trasn = stops;
+            table[i] = list;
         }
+        return table;
+    }
+
+    /// <summary>
+    /// Where a soldier posted on each watch tower of the layout stands: on the platform floor, a little
+    /// towards the open front, facing the player's vantage point. In structure order.
+    /// </summary>
+    public static List<Placement> TowerPosts(VillageLayout layout)
+    {
+        var terrain = new DesertTerrain();
+        var posts = new List<Placement>();
+        foreach (var s in layout.Structures)
+        {
+            if (s.Kind != "tower") continue;
+            float height = s.Size.x > 0f ? s.Size.x : 6.5f;
+            float y = terrain.LowestUnder(s.At, new Vector2(2.4f, 2.4f), s.Yaw);
+            var rot = Quaternion.Euler(0f, s.Yaw, 0f);
+            var at = new Vector3(s.At.x, y, s.At.y) + rot * new Vector3(0f, height + TowerFloor, -0.8f);
+            var toPlayer = new Vector3(layout.PlayerStart.x - at.x, 0f, layout.PlayerStart.y - at.z);
+            posts.Add(new Placement(at, Quaternion.LookRotation(toPlayer.normalized)));
+        }
+        return posts;
+    }
+
+    /// <summary>The tower posts of a built environment (children of its "tower_posts" group), in structure order.</summary>
+    public static List<Transform> TowerPosts(GameObject env)
+    {
+        var r = new List<Transform>();
+        var group = env.transform.Find(TowerPostsName);
+        if (group is null) return r;
+        for (int i = 0; i < group.childCount; i++) r.Add(group.GetChild(i));
+        return r;
+    }
+
+    private static void BuildTowerPosts(Transform root, DesertTerrain terrain, VillageLayout layout)
+    {
+        var group = new GameObject(TowerPostsName);
+        group.transform.SetParent(root, false);
+        var posts = TowerPosts(layout);
+        for (int i = 0; i < posts.Count; i++)
+        {
+            var post = new GameObject($"tower_post_{i:00}");
+            post.transform.SetParent(group.transform, false);
+            post.transform.SetPositionAndRotation(posts[i].position, posts[i].rotation);
+        }
+    }
+
+    /// <summary>Thickness of the watch tower's platform floor.</summary>
+    private const float TowerFloor = 0.25f;
+
+    /// <summary>
+    /// The ground the soldiers use: every spawn, pool and route position with room round it to walk
+    /// round the buildings, inside the ground that has a collider; from well below the valley floor to
+    /// above the rooftops.
+    /// </summary>
+    public static Bounds BattleArea(VillageLayout layout, DesertTerrain terrain)
+    {
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        float minY = float.MaxValue, maxY = float.MinValue;
+        void Take(Vector2 p)
+        {
+            minX = MathF.Min(minX, p.x); maxX = MathF.Max(maxX, p.x);
+            minZ = MathF.Min(minZ, p.y); maxZ = MathF.Max(maxZ, p.y);
+            float h = terrain.GroundHeight(p.x, p.y);
+            minY = MathF.Min(minY, h); maxY = MathF.Max(maxY, h);
+        }
+        foreach (var p in layout.EnemySpawns) Take(p);
+        foreach (var p in layout.WanderPoints) Take(p);
+        foreach (var f in layout.FiringPoints) { Take(f.At); if (f.StepOut is { } so) Take(so); }
+        foreach (var routes in new[] { layout.WanderRoutes, layout.AttackRoutes, layout.ActiveRoutes })
+            foreach (var route in routes)
+                foreach (var p in route) Take(p);
+        if (minX > maxX)
+        {
+            var c = terrain.villageCenter;
+            Take(c - terrain.villageHalfSize);
+            Take(c + terrain.villageHalfSize);
+        }
+        const float margin = 15f;
+        var ground = Playable;
+        minX = MathF.Max(ground.xMin, minX - margin); maxX = MathF.Min(ground.xMax, maxX + margin);
+        minZ = MathF.Max(ground.yMin, minZ - margin); maxZ = MathF.Min(ground.yMax, maxZ + margin);
+        minY -= 10f;
+        maxY += 20f;
+        var r = new Bounds();
+        r.SetMinMax(new Vector3(minX, minY, minZ), new Vector3(maxX, maxY, maxZ));
+        return r;
     }
 
     private static Vector3 OnGround(DesertTerrain terrain, Vector2 p) => new(p.x, terrain.GroundHeight(p.x, p.y), p.y);

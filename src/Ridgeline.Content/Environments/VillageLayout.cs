@@ -28,8 +28,23 @@ public sealed class VillageStructure
 }
 
 /// <summary>
+/// A soldier's firing position: a blocker to crouch behind and pop up from, or a pillar (a building's
+/// corner) to stand behind and step out from, to <see cref="StepOut"/>, to fire.
+/// </summary>
+public sealed class VillageFiringPoint
+{
+    public Vector2 At;
+    /// <summary>Where a soldier at a pillar steps out to fire; null for a blocker.</summary>
+    public Vector2? StepOut;
+
+    public bool IsPillar => StepOut is not null;
+}
+
+/// <summary>
 /// Where everything of the desert village goes: the player's vantage point and look limits, the first
-/// enemies and their spawn points, the soldiers' wander and cover points, and the buildings and props.
+/// enemies and their spawn points, the soldiers' wander and firing positions, the routes of each spawn
+/// point (wander route, attack position, attack position of soldiers switched on later), and the
+/// buildings and props.
 /// Points are (x, z) on the ground; their height comes from the ground itself. The layout is read from
 /// assets/levels/desert_village.json each time the environment is built, so a level can be changed
 /// without rebuilding the game; a missing or broken file logs one line and the built-in layout is used.
@@ -48,7 +63,13 @@ public sealed class VillageLayout
     public bool ShouldNotFog;
     public List<Vector2> EnemySpawns = new();
     public List<Vector2> WanderPoints = new();
-    public List<Vector2> CoverPoints = new();
+    public List<VillageFiringPoint> FiringPoints = new();
+    /// <summary>Element i: the route walked by soldiers created at spawn point i, in walking order.</summary>
+    public List<List<Vector2>> WanderRoutes = new();
+    /// <summary>Element i: the attack route of spawn point i (its soldiers run to the first position).</summary>
+    public List<List<Vector2>> AttackRoutes = new();
+    /// <summary>Element i: the attack route of the soldiers the scene switches on later with spawn index i.</summary>
+    public List<List<Vector2>> ActiveRoutes = new();
     public List<VillageStructure> Structures = new();
 
     /// <summary>The kinds of structure the environment knows how to build.</summary>
@@ -133,7 +154,16 @@ public sealed class VillageLayout
             for (int i = 0; i < elements.Count; i++) l.LevelElements.Add(Integer(elements[i], $"level_elements[{i}]"));
             Points(Required(root, "array_enemy_pos"), "array_enemy_pos", l.EnemySpawns);
             Points(Required(root, "dest_wand"), "dest_wand", l.WanderPoints);
-            Points(Required(root, "dest_pos"), "dest_pos", l.CoverPoints);
+            ReadFiringPoints(Required(root, "dest_pos"), "dest_pos", l.FiringPoints);
+            // added later: a file without them keeps the built-in routes
+            VillageLayout? builtIn = null;
+            VillageLayout Defaults() => builtIn ??= BuiltIn();
+            if (Optional(root, "wander_routes") is { } wr) Routes(wr, "wander_routes", l.WanderRoutes);
+            else l.WanderRoutes = Defaults().WanderRoutes;
+            if (Optional(root, "attack_routes") is { } ar) Routes(ar, "attack_routes", l.AttackRoutes);
+            else l.AttackRoutes = Defaults().AttackRoutes;
+            if (Optional(root, "active_routes") is { } acr) Routes(acr, "active_routes", l.ActiveRoutes);
+            else l.ActiveRoutes = Defaults().ActiveRoutes;
             var structures = Array(Required(root, "structures"), "structures");
             for (int i = 0; i < structures.Count; i++) l.Structures.Add(Structure(structures[i], $"structures[{i}]"));
             string? problem = l.Problem();
@@ -154,7 +184,22 @@ public sealed class VillageLayout
         if (Outside(PlayerStart, "player_start") is { } a) return a;
         for (int i = 0; i < EnemySpawns.Count; i++) if (Outside(EnemySpawns[i], $"array_enemy_pos[{i}]") is { } s) return s;
         for (int i = 0; i < WanderPoints.Count; i++) if (Outside(WanderPoints[i], $"dest_wand[{i}]") is { } w) return w;
-        for (int i = 0; i < CoverPoints.Count; i++) if (Outside(CoverPoints[i], $"dest_pos[{i}]") is { } c) return c;
+        for (int i = 0; i < FiringPoints.Count; i++)
+        {
+            if (Outside(FiringPoints[i].At, $"dest_pos[{i}]") is { } c) return c;
+            if (FiringPoints[i].StepOut is { } so && Outside(so, $"dest_pos[{i}].step_out") is { } c2) return c2;
+        }
+        foreach (var (name, routes) in new[] { ("wander_routes", WanderRoutes), ("attack_routes", AttackRoutes), ("active_routes", ActiveRoutes) })
+        {
+            for (int i = 0; i < routes.Count; i++)
+            {
+                if (routes[i].Count == 0) return $"{name}[{i}] is empty: a route needs at least one position";
+                for (int k = 0; k < routes[i].Count; k++) if (Outside(routes[i][k], $"{name}[{i}][{k}]") is { } r) return r;
+            }
+        }
+        // every spawn point needs a wander route and an attack position, or its soldiers stand still
+        if (WanderRoutes.Count < EnemySpawns.Count) return $"wander_routes has {WanderRoutes.Count} routes for {EnemySpawns.Count} spawn points";
+        if (AttackRoutes.Count < EnemySpawns.Count) return $"attack_routes has {AttackRoutes.Count} routes for {EnemySpawns.Count} spawn points";
         for (int i = 0; i < Structures.Count; i++) if (Outside(Structures[i].At, $"structures[{i}]") is { } t) return t;
         return null;
     }
@@ -250,6 +295,47 @@ public sealed class VillageLayout
         for (int i = 0; i < parts.Count; i++) into.Add(Point(parts[i], $"{where}[{i}]"));
     }
 
+    private static void ReadFiringPoints(JsonElement e, string where, List<VillageFiringPoint> into)
+    {
+        var parts = Array(e, where);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            string at = $"{where}[{i}]";
+            var item = parts[i];
+            // a bare point is a blocker, as the first layout files had them
+            if (item.ValueKind != JsonValueKind.Object)
+            {
+                into.Add(new VillageFiringPoint { At = Point(item, at) });
+                continue;
+            }
+            var p = new VillageFiringPoint { At = Point(Required(item, "at", at), at + ".at") };
+            string kind = "blocker";
+            if (Optional(item, "kind") is { } k)
+            {
+                if (k.ValueKind != JsonValueKind.String) throw new LayoutException($"{at}.kind must be a text");
+                kind = k.GetString() ?? "";
+            }
+            if (kind == "pillar")
+            {
+                if (Optional(item, "step_out") is not { } so) throw new LayoutException($"{at} (pillar) needs \"step_out\", where the soldier steps out to fire");
+                p.StepOut = Point(so, at + ".step_out");
+            }
+            else if (kind != "blocker") throw new LayoutException($"{at}.kind \"{kind}\" is not blocker or pillar");
+            into.Add(p);
+        }
+    }
+
+    private static void Routes(JsonElement e, string where, List<List<Vector2>> into)
+    {
+        var parts = Array(e, where);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var route = new List<Vector2>();
+            Points(parts[i], $"{where}[{i}]", route);
+            into.Add(route);
+        }
+    }
+
     private static string FirstSentence(string message)
     {
         int dot = message.IndexOf(". ", StringComparison.Ordinal);
@@ -274,7 +360,19 @@ public sealed class VillageLayout
         sb.Append("  \"should_not_fog\": ").Append(ShouldNotFog ? "true" : "false").Append(",\n");
         PointList(sb, "array_enemy_pos", EnemySpawns);
         PointList(sb, "dest_wand", WanderPoints);
-        PointList(sb, "dest_pos", CoverPoints);
+        sb.Append("  \"dest_pos\": [\n");
+        for (int i = 0; i < FiringPoints.Count; i++)
+        {
+            var f = FiringPoints[i];
+            sb.Append("    ");
+            if (f.StepOut is { } so) sb.Append("{ \"at\": ").Append(P(f.At)).Append(", \"kind\": \"pillar\", \"step_out\": ").Append(P(so)).Append(" }");
+            else sb.Append(P(f.At));
+            sb.Append(i + 1 < FiringPoints.Count ? ",\n" : "\n");
+        }
+        sb.Append("  ],\n");
+        RouteList(sb, "wander_routes", WanderRoutes);
+        RouteList(sb, "attack_routes", AttackRoutes);
+        RouteList(sb, "active_routes", ActiveRoutes);
         sb.Append("  \"structures\": [\n");
         for (int i = 0; i < Structures.Count; i++)
         {
@@ -299,6 +397,17 @@ public sealed class VillageLayout
             for (int i = 0; i < points.Count; i++) sb.Append("    ").Append(P(points[i])).Append(i + 1 < points.Count ? ",\n" : "\n");
             sb.Append("  ],\n");
         }
+        static void RouteList(StringBuilder sb, string name, List<List<Vector2>> routes)
+        {
+            sb.Append("  \"").Append(name).Append("\": [\n");
+            for (int i = 0; i < routes.Count; i++)
+            {
+                sb.Append("    [");
+                for (int k = 0; k < routes[i].Count; k++) sb.Append(k > 0 ? ", " : "").Append(P(routes[i][k]));
+                sb.Append(i + 1 < routes.Count ? "],\n" : "]\n");
+            }
+            sb.Append("  ],\n");
+        }
     }
 
     // ---- the built-in layout ----
@@ -313,21 +422,62 @@ public sealed class VillageLayout
             RotYLimits = new Vector3(30f, -35f, 0f),
             LevelElements = { 0, 0, 1, 0 },
         };
-        l.EnemySpawns.AddRange(new Vector2[]
+        // the spawn points lie on the far half of the village, beyond its middle row, three in each of
+        // four open lanes that lead south through it; index order takes a wave down every lane in turn
+        float[] lanes = { -3.5f, 25.5f, 44.5f, -54f };
+        float[,] spawnZ = { { 40f, 30f, 20f }, { 42f, 32f, 22f }, { 40f, 30f, 20f }, { 40f, 30f, 20f } };
+        // each spawn point's wander route runs up its lane, down towards the front and back, three stops in walking order
+        float[,,] routeZ =
         {
-            new(-12f, -9f), new(6f, -10f), new(28f, -8f), new(25f, 8f), new(-36f, -3f), new(0f, 25f),
-            new(24f, 26f), new(-50f, 56f), new(-8f, 78f), new(16f, 88f), new(-34f, 88f), new(36f, 92f),
-        });
+            { { 52f, 28f, 44f }, { 42f, 18f, 34f }, { 32f, 8f, 24f } },
+            { { 54f, 30f, 46f }, { 44f, 20f, 36f }, { 34f, 10f, 26f } },
+            { { 52f, 28f, 44f }, { 42f, 18f, 34f }, { 32f, 8f, 24f } },
+            { { 52f, 28f, 44f }, { 42f, 18f, 34f }, { 32f, 8f, 24f } },
+        };
+        // the attack position of each spawn point: behind the cover at its lane's south end, in a straight run from the whole lane
+        Vector2[,] attack =
+        {
+            { new(-5.5f, -2.2f), new(-3.5f, -2.2f), new(-1.5f, -2.2f) },
+            { new(24.5f, -5.1f), new(26f, -5.1f), new(27.5f, -5.1f) },
+            { new(44f, -5.9f), new(45.5f, -5.9f), new(47f, -5.9f) },
+            { new(-59.2f, -2.75f), new(-57.6f, -2.75f), new(-56f, -2.75f) },
+        };
+        for (int k = 0; k < 3; k++)
+        {
+            for (int lane = 0; lane < 4; lane++)
+            {
+                float x = lanes[lane];
+                l.EnemySpawns.Add(new Vector2(x, spawnZ[lane, k]));
+                l.WanderRoutes.Add(new List<Vector2> { new(x, routeZ[lane, k, 0]), new(x, routeZ[lane, k, 1]), new(x, routeZ[lane, k, 2]) });
+                l.AttackRoutes.Add(new List<Vector2> { attack[lane, k] });
+            }
+        }
+        // soldiers the scene switches on later take the front-row cover
+        foreach (var a in new Vector2[]
+        {
+            new(-6.5f, -36.25f), new(-9.5f, -36.25f), new(9f, -32.2f), new(15f, -32.2f), new(18f, -32.2f), new(-27f, 1.8f),
+            new(-20f, 1.8f), new(48.5f, 26.75f), new(51.5f, 26.75f), new(2.5f, 65.9f), new(4f, 84.75f), new(0f, 84.75f),
+        })
+            l.ActiveRoutes.Add(new List<Vector2> { a });
         l.WanderPoints.AddRange(new Vector2[]
         {
             new(-30f, -8f), new(-14f, -6f), new(4f, -6f), new(18f, -11f), new(8f, 9f), new(16f, 9f),
             new(-6f, 24f), new(18f, 24f), new(-26f, 26f), new(0f, 50f), new(-6f, 62f), new(10f, 80f),
+            new(-3.5f, 32f), new(25.5f, 30f), new(44.5f, 40f), new(-54f, 30f), new(-40f, 60f),
         });
-        l.CoverPoints.AddRange(new Vector2[]
+        foreach (var c in new Vector2[]
         {
-            new(-8f, -35.6f), new(12f, -32.2f), new(-37.6f, -22f), new(-4f, -8.5f), new(23f, -4.9f), new(4f, 65.9f),
-            new(2f, 85.3f), new(-55f, -3.1f), new(49f, 27.2f), new(47f, -10.4f), new(-24f, 1.8f),
-        });
+            new(-8f, -36.25f), new(12f, -32.2f), new(-4f, -8.5f), new(23f, -5.1f), new(1.5f, 47.75f),
+            new(2f, 84.75f), new(-58.4f, -2.75f), new(50f, 26.75f), new(-24f, 1.8f),
+        })
+            l.FiringPoints.Add(new VillageFiringPoint { At = c });
+        // building corners: wait beside the side wall, step out in front of the house to fire
+        l.FiringPoints.Add(new VillageFiringPoint { At = new(-37.6f, -22f), StepOut = new(-37.5f, -27.5f) });
+        l.FiringPoints.Add(new VillageFiringPoint { At = new(19.8f, -21.5f), StepOut = new(18f, -30.5f) });
+        l.FiringPoints.Add(new VillageFiringPoint { At = new(26.8f, -17f), StepOut = new(26.5f, -25.5f) });
+        l.FiringPoints.Add(new VillageFiringPoint { At = new(44.2f, 13f), StepOut = new(47f, 5f) });
+        // and the end of a crate stack
+        l.FiringPoints.Add(new VillageFiringPoint { At = new(47f, -10.4f), StepOut = new(44.2f, -10.6f) });
         var s = l.Structures;
         void Add(string kind, float x, float z, float yaw = 0f, float w = 0f, float d = 0f, int floors = 1, int count = 0, int seed = 0)
             => s.Add(new VillageStructure { Kind = kind, At = new Vector2(x, z), Yaw = yaw, Size = new Vector2(w, d), Floors = floors, Count = count, Seed = seed });
@@ -341,7 +491,7 @@ public sealed class VillageLayout
         Add("house", 32f, -19f, 0f, 8f, 8f, 2, seed: 4);
         Line("wall", 6f, -33f, 20f, -33f, 1.3f, seed: 21);
         Line("wall", 6f, -33f, 6f, -28.5f, 1.3f, seed: 22);
-        Line("sandbags", -11f, -37f, -5f, -37f, count: 3, seed: 31);
+        Line("sandbags", -11f, -37f, -5f, -37f, count: 4, seed: 31);
         Line("sandbags", -11.3f, -36.6f, -11.3f, -34f, count: 3, seed: 32);
         Line("sandbags", -4.7f, -36.6f, -4.7f, -34f, count: 3, seed: 33);
         Add("barrel", -12.6f, -35.4f);
@@ -352,34 +502,37 @@ public sealed class VillageLayout
         Add("mosque", -22f, 12f, 0f, 12f, seed: 6);
         Line("wall", -30f, 0.8f, -17f, 0.8f, 1.2f, seed: 23);
         Add("market", 12f, 9f, 0f, count: 4, seed: 7);
-        Line("sandbags", 20f, -6f, 26f, -6f, count: 3, seed: 34);
+        Line("sandbags", 20f, -6f, 28.5f, -6f, count: 4, seed: 34);
+        Line("sandbags", -7f, -3.2f, 0f, -3.2f, count: 4, seed: 37);
+        Line("sandbags", 42.5f, -7f, 47.8f, -7f, count: 4, seed: 38);
         Add("barrel", 19.2f, -7f);
         Add("house", 38f, 12f, 0f, 10f, 7f, 1, seed: 8);
         Add("shed", 50f, -4f, -90f, 5f, 4f, seed: 9);
         Add("shed", 55f, 7f, -90f, 4f, 3f, seed: 10);
         Add("crates", 47f, -12f, 10f, count: 4, seed: 42);
         Add("barrel", 51.2f, -10.5f);
-        Line("wall", -60f, -4f, -50f, -4f, 1.3f, seed: 24);
+        Line("wall", -60f, -4f, -50f, -4f, 1.5f, seed: 25);
         // back row, the watch tower and the palms round the pond
         Add("house", -36f, 38f, 0f, 9f, 8f, 2, seed: 11);
         Add("house", -12f, 40f, 2f, 12f, 8f, 1, seed: 12);
         Add("house", 12f, 38f, 0f, 8f, 8f, 1, seed: 13);
         Add("house", 32f, 40f, -4f, 9f, 7f, 2, seed: 14);
         Add("tower", 50f, 31f, 20f, seed: 15);
-        Line("sandbags", 46f, 26f, 52f, 26f, count: 3, seed: 35);
+        Line("sandbags", 47.5f, 26f, 53f, 26f, count: 4, seed: 35);
         Add("crates", 54f, 35f, -15f, count: 2, seed: 43);
         Add("palm", 58f, -25f, 0f, 7.5f, seed: 61);
         Add("palm", 59f, -39f, 0f, 6.5f, seed: 62);
         Add("palm", 76f, -22f, 0f, 8f, seed: 63);
         Add("palm", 79f, -38f, 0f, 7f, seed: 64);
         Add("palm", -38.5f, -12f, 0f, 6.5f, seed: 65);
-        Add("palm", 24f, 30f, 0f, 7f, seed: 66);
+        Add("palm", 18.5f, 30.5f, 0f, 7f, seed: 66);
         // the far side
         Add("house", -20f, 72f, 8f, 8f, 7f, 1, seed: 16);
         Add("house", 24f, 76f, -6f, 9f, 8f, 2, seed: 17);
         Add("truck", 4f, 64f, 90f, seed: 52);
         Add("barrel", 0.2f, 65.5f);
-        Line("sandbags", -2f, 84f, 6f, 84f, count: 3, seed: 36);
+        Line("sandbags", -2f, 84f, 6f, 84f, count: 4, seed: 36);
+        Line("sandbags", -1f, 47f, 4f, 47f, count: 4, seed: 39);
         Add("barrel", 7.4f, 84.6f);
         return l;
     }

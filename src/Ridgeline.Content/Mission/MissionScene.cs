@@ -24,6 +24,12 @@ public static class MissionScene
     {
         // the shots and blasts are synthesized once here, not on the first trigger pull
         GameSounds.Prewarm();
+
+        // the waves of the level; GameManager reads its vehicle quotas when it wakes
+        var spawner = new GameObject("enemy_spawner") { tag = "enemy_spawner" }.AddComponent<enemy_spawner>();
+        Ridgeline.Content.Levels.LevelTables.Apply(spawner);
+        spawner.enemy_soldier_template = MissionSoldiers.Rifleman(Soldiers.SoldierScheme.Dark);
+
         var guiGo = new GameObject("InGameGUI") { tag = "ingamegui" };
         var gui = guiGo.AddComponent<InGameGUI>();
         var hud = MissionHud.Build(gui, GameManager.level_no);
@@ -52,10 +58,11 @@ public static class MissionScene
         ScopeFade.Build(hud.Canvas, hud.Widgets.ZoomPanel);
         FrameRateMeter(hud.Canvas);
         new GameObject("mission keys").AddComponent<mission_keys>();
+        new GameObject("golden_bullet_setter").AddComponent<golden_bullet_setter>();
 
         var starter = new GameObject("game_starter").AddComponent<game_starter>();
         starter.player = rig.Player;
-        starter.enemy_obj_templates = new List<Template> { PracticeTargets.Figure, PracticeTargets.Figure };
+        starter.enemy_obj_templates = new List<Template> { MissionSoldiers.Rifleman(), MissionSoldiers.Wanderer() };
         starter.env_array = new List<Template?> { null };
         starter.env_array_pos = new List<Placement> { default };
         for (int level = 1; level <= Levels; level++)

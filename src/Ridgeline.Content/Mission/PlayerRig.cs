@@ -22,6 +22,8 @@ public static class PlayerRig
     public const int BodyLayer = 8;
     public const float EyeHeight = 1.7f;
 
+    private static readonly System.Lazy<Template> GoldenShot = new(Golden.GoldenBullet.Template);
+
     public static PlayerRigParts Build(HudSet hud)
     {
         var player = new GameObject("Player") { tag = "Player", layer = BodyLayer };
@@ -111,6 +113,7 @@ public static class PlayerRig
         gun.Bullets = EffectTemplates.Tracer();
         gun.Shell = kind == WeaponKind.RocketLauncher ? null : EffectTemplates.ShellCasing();
         gun.golden_bullet_pos = parts.MissileOuter;
+        gun.golden_bullet_obj = GoldenShot.Value;
         switch (kind)
         {
             case WeaponKind.SniperRifle:

@@ -323,6 +323,8 @@ public class Gun : Behaviour
     public void Shoot()
     {
         if (!Active || !(Time.time > timefire + FireRate) || gunState != 0 || AmmoIn < 1) return;
+        // the kill camera is flying: a second golden bullet at the same soldier would start it twice
+        if (golden_effect_controller.is_golden_bullet) return;
 
         if (FPSmotor is not null && FPSmotor) FPSmotor.stunY = KickPower;
         PlayOnce(SoundGunFire);

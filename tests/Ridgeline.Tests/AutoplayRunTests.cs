@@ -1,0 +1,90 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Ridgeline;
+
+namespace Ridgeline.Tests;
+
+/// <summary>
+/// <c>--autoplay</c> through the real executable: the one result line and the exit code that goes
+/// with it. A run whose <c>--frames</c> limit comes before the end of the mission prints no result
+/// line and exits with 0, like any run that reaches its frame limit.
+/// </summary>
+public class AutoplayRunTests
+{
+    // "mission keys: ..." and other log lines start with the same word; the result has a number next
+    private static readonly Regex MissionLine = new(@"^mission \d");
+    private static readonly Regex ResultLine = new(@"^mission (\d+) (won|lost) coins=(\d+) kills=(\d+) headshots=(\d+) frames=(\d+)$");
+
+    [Fact]
+    public void The_option_is_read_and_explained()
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--autoplay", "--level", "2" }, out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Autoplay);
+        Assert.False(CommandLine.Parse(new[] { "--headless" }, out _)!.Autoplay);
+        Assert.Contains("--autoplay", CommandLine.Usage);
+    }
+
+    private static (GameProcess.Result run, string[] results, string dir) Run(int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("ridgeline-autoplay-").FullName;
+        var args = new List<string> { "--headless", "--autoplay", "--level", "1", "--frames", frames.ToString(), "--data-dir", dir, "--seed", "3" };
+        var r = GameProcess.Run(args, TimeSpan.FromMinutes(3));
+        Assert.False(r.TimedOut, "the autoplay run did not finish in 3 minutes");
+        var lines = r.Stdout.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => MissionLine.IsMatch(l)).ToArray();
+        return (r, lines, dir);
+    }
+
+    private static int StoredInt(string dir, string key)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        return doc.RootElement.GetProperty("values").TryGetProperty(key, out var v) ? v.GetProperty("int").GetInt32() : -1;
+    }
+
+    private static void Cleanup(string dir)
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_frame_limit_before_the_end_prints_no_result_and_exits_0()
+    {
+        // 30 frames: the start panel has only just been clicked away
+        var (r, results, dir) = Run(30);
+        try
+        {
+            Assert.Equal(0, r.ExitCode);
+            Assert.Empty(results);
+        }
+        finally { Cleanup(dir); }
+    }
+
+    [Fact]
+    public void A_won_mission_prints_one_line_exits_0_and_unlocks_the_next_level()
+    {
+        // on a fresh data folder, every wave of level 1 shot down
+        const int cap = 60 * 400;
+        var (r, results, dir) = Run(cap);
+        try
+        {
+            var line = Assert.Single(results);
+            Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+            var m = ResultLine.Match(line);
+            Assert.True(m.Success, "not a result line: " + line);
+            Assert.Equal(("1", "won"), (m.Groups[1].Value, m.Groups[2].Value));
+            int kills = int.Parse(m.Groups[4].Value), heads = int.Parse(m.Groups[5].Value), frames = int.Parse(m.Groups[6].Value);
+            Assert.True(kills >= 1, line);
+            Assert.InRange(heads, 0, kills);
+            Assert.InRange(frames, 60, cap);
+            // a first win on a fresh data folder doubles the kill reward; head shots add 5 each
+            Assert.Equal(2 * 20 * kills + 5 * heads, int.Parse(m.Groups[3].Value));
+            Assert.Equal(0, r.ExitCode);
+            Assert.Equal(2, StoredInt(dir, "levels_unlocked"));
+        }
+        finally { Cleanup(dir); }
+    }
+}
