@@ -40,7 +40,9 @@ public class MissionSceneTests
         Assert.Equal((-1, 0f), (gui.Mode, Time.timeScale));
         var env = GameObject.FindWithTag("env")!.GetComponent<array_start_pos>()!;
         Assert.Equal(env.player_start_pos, GameObject.FindWithTag("Player")!.transform.position);
-        Assert.Equal(env.level_elements.Count, GameObject.FindGameObjectsWithTag("enemy_soldier").Length);
+        int sentries = Environments.DesertVillage.TowerPosts(env.gameObject).Count;
+        Assert.True(sentries >= 1);
+        Assert.Equal(env.level_elements.Count + sentries, GameObject.FindGameObjectsWithTag("enemy_soldier").Length);
 
         var start = GameObject.Find("start_panel")!;
         Click(w, start.transform.Find("card/START")?.gameObject ?? start.GetComponentsInChildren<Button>()[0].gameObject);

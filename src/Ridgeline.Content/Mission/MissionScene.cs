@@ -59,6 +59,7 @@ public static class MissionScene
         FrameRateMeter(hud.Canvas);
         new GameObject("mission keys").AddComponent<mission_keys>();
         new GameObject("golden_bullet_setter").AddComponent<golden_bullet_setter>();
+        new GameObject("tower_sentries").AddComponent<tower_sentries>().sentry = MissionSoldiers.Sentry();
 
         var starter = new GameObject("game_starter").AddComponent<game_starter>();
         starter.player = rig.Player;

@@ -32,10 +32,42 @@ public static class MissionSoldiers
         attacker.muzzle = parts.muzzleFlash;
     });
 
+    /// <summary>A sentry on a watch tower: holds its post and fires bursts once alarmed.</summary>
+    public static Template Sentry(SoldierScheme scheme = SoldierScheme.Dark) => SoldierTemplates.Posted(scheme, root =>
+    {
+        var parts = SoldierParts.Of(root);
+        root.AddComponent<enemy_damage>().blood = Blood.Value;
+        root.AddComponent<enemy_movement_tower>().anim_controller = parts.animator;
+        var attacker = root.AddComponent<enemy_attacking_tower>();
+        attacker.enabled = false;      // the post hands over at the alarm
+        attacker.anim_controller = parts.animator;
+        attacker.bullet = Bullet.Value;
+        attacker.bullet_fire_pos = parts.firePoint;
+        attacker.muzzle = parts.muzzleFlash;
+    });
+
     /// <summary>A wanderer: strolls between the village's wander points and takes cover when alarmed.</summary>
     public static Template Wanderer(SoldierScheme scheme = SoldierScheme.DesertTan) => SoldierTemplates.Wanderer(scheme, root =>
     {
         root.AddComponent<enemy_damage>().blood = Blood.Value;
         root.AddComponent<enemy_movement1>();
     });
+}
+
+/// <summary>Posts a sentry on every watch tower of the level's environment when the mission opens.</summary>
+public class tower_sentries : Behaviour
+{
+    public Template? sentry;
+
+    protected override void Start()
+    {
+        var env = GameObject.FindWithTag("env");
+        if (env is null || sentry is null) return;
+        var posts = Environments.DesertVillage.TowerPosts(env);
+        for (int i = 0; i < posts.Count; i++)
+        {
+            var soldier = Instantiate(sentry, posts[i].position, posts[i].rotation);
+            soldier.SendMessage("my_spawn_id", i);
+        }
+    }
 }
