@@ -24,9 +24,10 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--scene", "sandbox", "--level", "3", "--screenshot", "a.png",
-            "--data-dir", "d", "--seed", "-5", "--width", "800", "--height", "600", "--fullscreen", "--dev", "--audio-dump", "m.wav" }, out var error)!;
+            "--data-dir", "d", "--seed", "-5", "--width", "800", "--height", "600", "--fullscreen", "--dev", "--audio-dump", "m.wav", "--autoplay", "--input-script", "s.txt" }, out var error)!;
         Assert.Null(error);
-        Assert.True(o.Headless && o.Fullscreen && o.Development && o.SeedGiven);
+        Assert.True(o.Headless && o.Fullscreen && o.Development && o.SeedGiven && o.Autoplay);
+        Assert.Equal("s.txt", o.InputScript);
         Assert.Equal((600, "sandbox", 3, "a.png", "d", -5, 800, 600, "m.wav"),
             (o.Frames!.Value, o.Scene, o.Level!.Value, o.Screenshot, o.DataDir, o.Seed, o.Width, o.Height, o.AudioDump));
     }
