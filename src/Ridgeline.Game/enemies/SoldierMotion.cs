@@ -18,6 +18,18 @@ internal static class SoldierMotion
     }
 
     /// <summary>One frame of a straight walk or run: at most <paramref name="speed"/> × frame time, landing exactly on the point.</summary>
+    /// <summary>
+    /// One step of the run to an attack post; on every fifth frame (the counter) it tells whether the
+    /// post is reached, within 0.2.
+    /// </summary>
+    public static bool RunToPost(Transform self, Vector3 post, float speed, ref int counter)
+    {
+        StepToward(self, post, speed);
+        if (++counter < 5) return false;
+        counter = 0;
+        return Vector3.Distance(self.position, post) < 0.2f;
+    }
+
     public static void StepToward(Transform self, Vector3 point, float speed)
     {
         self.position = Vector3.MoveTowards(self.position, point, speed * Time.deltaTime);

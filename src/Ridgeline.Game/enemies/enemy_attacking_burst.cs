@@ -103,19 +103,10 @@ public abstract class enemy_attacking_burst : Behaviour
     protected override void Update()
     {
         if (golden_effect_controller.is_golden_bullet || game_data.is_game_end) return;
-        if (is_running && target_transform is not null)
+        if (is_running && target_transform is not null && SoldierMotion.RunToPost(transform, target_transform.position, speed, ref counter))
         {
-            var goal = target_transform.position;
-            SoldierMotion.StepToward(transform, goal, speed);
-            if (++counter >= 5)
-            {
-                counter = 0;
-                if (Vector3.Distance(transform.position, goal) < 0.2f)
-                {
-                    is_running = false;
-                    start_attack();
-                }
-            }
+            is_running = false;
+            start_attack();
         }
         if (!waiting_end_state) return;
         if (!wait_for_anim_start)
