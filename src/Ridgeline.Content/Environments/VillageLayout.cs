@@ -85,18 +85,8 @@ public sealed class VillageLayout
     public static VillageLayout Load(string? path = null)
     {
         path ??= FindFile();
-        if (path is null)
-        {
-            Debug.LogWarning($"Desert village layout: {FileName} was not found under assets/levels; using the built-in layout");
-            return BuiltIn();
-        }
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Debug.LogWarning($"Desert village layout: cannot read {path} ({e.Message}); using the built-in layout");
-            return BuiltIn();
-        }
+        var text = Ridgeline.Content.Levels.LevelDataFile.Read(path, FileName, "Desert village layout", "using the built-in layout");
+        if (text is null) return BuiltIn();
         try { return Parse(text); }
         catch (LayoutException e)
         {
@@ -106,18 +96,7 @@ public sealed class VillageLayout
     }
 
     /// <summary>The layout file under assets/levels beside the game, in the working folder, or above the program (a source tree).</summary>
-    public static string? FindFile()
-    {
-        foreach (var root in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(root); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets", "levels", FileName);
-                if (File.Exists(candidate)) return candidate;
-            }
-        }
-        return null;
-    }
+    public static string? FindFile() => Ridgeline.Content.Levels.LevelDataFile.Find(FileName);
 
     /// <summary>Thrown by <see cref="Parse"/> with a message that names the bad value.</summary>
     public sealed class LayoutException : Exception

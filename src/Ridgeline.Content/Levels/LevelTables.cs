@@ -70,18 +70,8 @@ public sealed class LevelTables
     public static LevelTables Load(string? path = null)
     {
         path ??= FindFile();
-        if (path is null)
-        {
-            Debug.LogWarning($"Wave tables: {FileName} was not found under assets/levels; using the built-in tables");
-            return BuiltIn();
-        }
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Debug.LogWarning($"Wave tables: cannot read {path} ({e.Message}); using the built-in tables");
-            return BuiltIn();
-        }
+        var text = Ridgeline.Content.Levels.LevelDataFile.Read(path, FileName, "Wave tables", "using the built-in tables");
+        if (text is null) return BuiltIn();
         try { return Parse(text); }
         catch (TablesException e)
         {
@@ -91,18 +81,7 @@ public sealed class LevelTables
     }
 
     /// <summary>The tables file under assets/levels beside the game, in the working folder, or above either (a source tree).</summary>
-    public static string? FindFile()
-    {
-        foreach (var root in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(root); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets", "levels", FileName);
-                if (File.Exists(candidate)) return candidate;
-            }
-        }
-        return null;
-    }
+    public static string? FindFile() => Ridgeline.Content.Levels.LevelDataFile.Find(FileName);
 
     /// <summary>Thrown by <see cref="Parse"/> with a message that names the bad value.</summary>
     public sealed class TablesException : Exception
