@@ -18,6 +18,22 @@ internal static class SoldierMotion
     }
 
     /// <summary>One frame of a straight walk or run: at most <paramref name="speed"/> × frame time, landing exactly on the point.</summary>
+    /// <summary>The soldier's animator is in the named state on layer 0 (false without an animator).</summary>
+    public static bool IsIn(Animator? animator, string stateName)
+        => animator is not null && animator.GetCurrentAnimatorStateInfo(0).IsName(stateName);
+
+    /// <summary>Sets a bool of the soldier's animator, if it has one.</summary>
+    public static void SetBool(Animator? animator, string parameter, bool value)
+    {
+        if (animator is not null) animator.SetBool(parameter, value);
+    }
+
+    /// <summary>Sets a float of the soldier's animator, if it has one.</summary>
+    public static void SetFloat(Animator? animator, string parameter, float value)
+    {
+        if (animator is not null) animator.SetFloat(parameter, value);
+    }
+
     /// <summary>
     /// One step of the run to an attack post; on every fifth frame (the counter) it tells whether the
     /// post is reached, within 0.2.

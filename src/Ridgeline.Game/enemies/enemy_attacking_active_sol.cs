@@ -201,16 +201,7 @@ public partial class enemy_attacking_active_sol : Behaviour
 
     private string state(int i) => i < states.Length ? states[i] : "";
 
-    private bool current_is(string stateName)
-        => anim_controller is not null && anim_controller.GetCurrentAnimatorStateInfo(0).IsName(stateName);
-
-    private void set_bool(string parameter, bool value)
-    {
-        if (anim_controller is not null) anim_controller.SetBool(parameter, value);
-    }
-
-    private void set_float(string parameter, float value)
-    {
-        if (anim_controller is not null) anim_controller.SetFloat(parameter, value);
-    }
+    private bool current_is(string stateName) => SoldierMotion.IsIn(anim_controller, stateName);
+    private void set_bool(string parameter, bool value) => SoldierMotion.SetBool(anim_controller, parameter, value);
+    private void set_float(string parameter, float value) => SoldierMotion.SetFloat(anim_controller, parameter, value);
 }

@@ -236,16 +236,7 @@ public abstract class enemy_attacking_burst : Behaviour
 
     protected string state(int i) => i < states.Length ? states[i] : "";
 
-    protected bool current_is(string stateName)
-        => anim_controller is not null && anim_controller.GetCurrentAnimatorStateInfo(0).IsName(stateName);
-
-    protected void set_bool(string parameter, bool value)
-    {
-        if (anim_controller is not null) anim_controller.SetBool(parameter, value);
-    }
-
-    protected void set_float(string parameter, float value)
-    {
-        if (anim_controller is not null) anim_controller.SetFloat(parameter, value);
-    }
+    protected bool current_is(string stateName) => SoldierMotion.IsIn(anim_controller, stateName);
+    protected void set_bool(string parameter, bool value) => SoldierMotion.SetBool(anim_controller, parameter, value);
+    protected void set_float(string parameter, float value) => SoldierMotion.SetFloat(anim_controller, parameter, value);
 }

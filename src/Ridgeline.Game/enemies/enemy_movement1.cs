@@ -382,8 +382,5 @@ public partial class enemy_movement1 : Behaviour
 
     private bool current_tag(string tag) => anim is not null && anim.GetCurrentAnimatorStateInfo(0).IsTag(tag);
 
-    private void set_bool(string parameter, bool value)
-    {
-        if (anim is not null) anim.SetBool(parameter, value);
-    }
+    private void set_bool(string parameter, bool value) => SoldierMotion.SetBool(anim, parameter, value);
 }

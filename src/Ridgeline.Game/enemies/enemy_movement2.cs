@@ -243,18 +243,9 @@ public partial class enemy_movement2 : Behaviour
 
     private string state(int i) => i < states.Length ? states[i] : "";
 
-    private bool current_is(string stateName)
-        => anim_controller is not null && anim_controller.GetCurrentAnimatorStateInfo(0).IsName(stateName);
-
-    private void set_bool(string parameter, bool value)
-    {
-        if (anim_controller is not null) anim_controller.SetBool(parameter, value);
-    }
-
-    private void set_float(string parameter, float value)
-    {
-        if (anim_controller is not null) anim_controller.SetFloat(parameter, value);
-    }
+    private bool current_is(string stateName) => SoldierMotion.IsIn(anim_controller, stateName);
+    private void set_bool(string parameter, bool value) => SoldierMotion.SetBool(anim_controller, parameter, value);
+    private void set_float(string parameter, float value) => SoldierMotion.SetFloat(anim_controller, parameter, value);
 
     private float get_float(string parameter) => anim_controller is not null ? anim_controller.GetFloat(parameter) : 0f;
 }
