@@ -133,7 +133,7 @@ public static class EffectTemplates
         body.AddComponent<MeshRenderer>().sharedMaterial = WeaponModels.Material;
 
         // the motor's flame, kept at the tail
-        var flame = Emitter(go.transform, "flame", FireMat.Value, 14, new Vector3(0f, 0f, -0.36f));
+        var flame = BurstEmitter(go.transform, "flame", FireMat.Value, 14, new Vector3(0f, 0f, -0.36f));
         flame.main.loop = true;
         flame.main.duration = 1f;
         flame.main.simulationSpace = ParticleSystemSimulationSpace.Local;
@@ -150,7 +150,7 @@ public static class EffectTemplates
 
         // smoke left hanging in the air, laid by distance over the stretch flown in a frame, so the trail has no gaps
         float stretch = MathF.Min(flightSpeed / 60f, 12f);
-        var smoke = Emitter(go.transform, "smoke trail", SmokeMat.Value, 260, new Vector3(0f, 0f, -0.5f - stretch * 0.5f));
+        var smoke = BurstEmitter(go.transform, "smoke trail", SmokeMat.Value, 260, new Vector3(0f, 0f, -0.5f - stretch * 0.5f));
         smoke.main.loop = true;
         smoke.main.duration = 1f;
         smoke.emission.bursts = Array.Empty<ParticleSystem.Burst>();
@@ -206,7 +206,7 @@ public static class EffectTemplates
         var go = new GameObject("explosion");
         var t = go.transform;
 
-        var flash = Emitter(t, "flash", FireMat.Value, 3, Vector3.zero);
+        var flash = BurstEmitter(t, "flash", FireMat.Value, 3, Vector3.zero);
         flash.main.startLifetime = new MinMax(0.12f, 0.18f);
         flash.main.startSpeed = 0f;
         flash.main.startSize = new MinMax(9f, 12f);
@@ -214,7 +214,7 @@ public static class EffectTemplates
         flash.shape.shapeType = ParticleSystemShapeType.Point;
         FadeOut(flash, 1.3f);
 
-        var fire = Emitter(t, "fireball", FireMat.Value, 22, new Vector3(0f, 1f, 0f));
+        var fire = BurstEmitter(t, "fireball", FireMat.Value, 22, new Vector3(0f, 1f, 0f));
         fire.main.startLifetime = new MinMax(0.45f, 0.9f);
         fire.main.startSpeed = new MinMax(2f, 6f);
         fire.main.startSize = new MinMax(3f, 5.5f);
@@ -232,7 +232,7 @@ public static class EffectTemplates
         fire.sizeOverLifetime.startSize = 0.6f;
         fire.sizeOverLifetime.endSize = 1.6f;
 
-        var smoke = Emitter(t, "smoke", SmokeMat.Value, 16, new Vector3(0f, 1.2f, 0f));
+        var smoke = BurstEmitter(t, "smoke", SmokeMat.Value, 16, new Vector3(0f, 1.2f, 0f));
         smoke.main.startDelay = 0.2f;   // the fire shows first; the smoke takes over as it dies
         smoke.main.startLifetime = new MinMax(1.5f, 2.1f);
         smoke.main.startSpeed = new MinMax(1.5f, 4f);
@@ -250,7 +250,7 @@ public static class EffectTemplates
         smoke.sizeOverLifetime.startSize = 0.7f;
         smoke.sizeOverLifetime.endSize = 2.2f;
 
-        var debris = Emitter(t, "debris", DebrisMat.Value, 26, new Vector3(0f, 0.3f, 0f));
+        var debris = BurstEmitter(t, "debris", DebrisMat.Value, 26, new Vector3(0f, 0.3f, 0f));
         debris.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);   // the hemisphere opens upwards
         debris.main.startLifetime = new MinMax(1.1f, 1.8f);
         debris.main.startSpeed = new MinMax(7f, 15f);
@@ -262,7 +262,7 @@ public static class EffectTemplates
         debris.shape.shapeType = ParticleSystemShapeType.Hemisphere;
         debris.shape.radius = 0.6f;
 
-        var sparks = Emitter(t, "sparks", SparkMat.Value, 30, new Vector3(0f, 0.6f, 0f));
+        var sparks = BurstEmitter(t, "sparks", SparkMat.Value, 30, new Vector3(0f, 0.6f, 0f));
         sparks.main.startLifetime = new MinMax(0.4f, 0.9f);
         sparks.main.startSpeed = new MinMax(9f, 20f);
         sparks.main.startSize = new MinMax(0.2f, 0.4f);
@@ -301,7 +301,7 @@ public static class EffectTemplates
     public static Template DustPuff() => new("dust_puff", () =>
     {
         var go = new GameObject("dust_puff");
-        var puff = Emitter(go.transform, "dust", SmokeMat.Value, 12, Vector3.zero);
+        var puff = BurstEmitter(go.transform, "dust", SmokeMat.Value, 12, Vector3.zero);
         Upwards(puff);
         puff.main.startLifetime = new MinMax(0.9f, 1.6f);
         puff.main.startSpeed = new MinMax(0.8f, 3.2f);
@@ -319,7 +319,7 @@ public static class EffectTemplates
         puff.sizeOverLifetime.startSize = 0.5f;
         puff.sizeOverLifetime.endSize = 2.6f;
 
-        var grit = Emitter(go.transform, "grit", DebrisMat.Value, 10, Vector3.zero);
+        var grit = BurstEmitter(go.transform, "grit", DebrisMat.Value, 10, Vector3.zero);
         Upwards(grit);
         grit.main.startLifetime = new MinMax(0.5f, 0.9f);
         grit.main.startSpeed = new MinMax(3f, 6f);
@@ -336,7 +336,7 @@ public static class EffectTemplates
     public static Template WoodSplinters() => new("wood_splinters", () =>
     {
         var go = new GameObject("wood_splinters");
-        var chips = Emitter(go.transform, "splinters", SplinterMat.Value, 16, Vector3.zero);
+        var chips = BurstEmitter(go.transform, "splinters", SplinterMat.Value, 16, Vector3.zero);
         chips.main.startLifetime = new MinMax(0.5f, 1f);
         chips.main.startSpeed = new MinMax(2.5f, 6f);
         chips.main.startSize = new MinMax(0.12f, 0.28f);
@@ -347,7 +347,7 @@ public static class EffectTemplates
         chips.shape.shapeType = ParticleSystemShapeType.Sphere;
         chips.shape.radius = 0.05f;
 
-        var dust = Emitter(go.transform, "wood dust", SmokeMat.Value, 5, Vector3.zero);
+        var dust = BurstEmitter(go.transform, "wood dust", SmokeMat.Value, 5, Vector3.zero);
         dust.main.startLifetime = new MinMax(0.5f, 0.9f);
         dust.main.startSpeed = new MinMax(0.3f, 1f);
         dust.main.startSize = new MinMax(0.3f, 0.5f);
@@ -367,14 +367,14 @@ public static class EffectTemplates
     public static Template MetalSparks() => new("metal_sparks", () =>
     {
         var go = new GameObject("metal_sparks");
-        var flash = Emitter(go.transform, "flash", FireMat.Value, 1, Vector3.zero);
+        var flash = BurstEmitter(go.transform, "flash", FireMat.Value, 1, Vector3.zero);
         flash.main.startLifetime = 0.07f;
         flash.main.startSpeed = 0f;
         flash.main.startSize = 0.9f;
         flash.main.startColor = new Color(1f, 0.95f, 0.8f, 1f);
         flash.shape.shapeType = ParticleSystemShapeType.Point;
 
-        var sparks = Emitter(go.transform, "sparks", SparkMat.Value, 22, Vector3.zero);
+        var sparks = BurstEmitter(go.transform, "sparks", SparkMat.Value, 22, Vector3.zero);
         sparks.main.startLifetime = new MinMax(0.2f, 0.55f);
         sparks.main.startSpeed = new MinMax(3f, 9f);
         sparks.main.startSize = new MinMax(0.05f, 0.12f);
@@ -407,7 +407,7 @@ public static class EffectTemplates
     public static Template WaterSplash() => new("water_splash", () =>
     {
         var go = new GameObject("water_splash");
-        var column = Emitter(go.transform, "spray", DropMat.Value, 18, Vector3.zero);
+        var column = BurstEmitter(go.transform, "spray", DropMat.Value, 18, Vector3.zero);
         Upwards(column);
         column.main.startLifetime = new MinMax(0.6f, 1f);
         column.main.startSpeed = new MinMax(3.5f, 7f);
@@ -419,7 +419,7 @@ public static class EffectTemplates
         column.colorOverLifetime.enabled = true;
         column.colorOverLifetime.endColor = new Color(1f, 1f, 1f, 0.2f);
 
-        var mist = Emitter(go.transform, "mist", SmokeMat.Value, 6, Vector3.zero);
+        var mist = BurstEmitter(go.transform, "mist", SmokeMat.Value, 6, Vector3.zero);
         Upwards(mist);
         mist.main.startLifetime = new MinMax(0.8f, 1.3f);
         mist.main.startSpeed = new MinMax(0.5f, 1.5f);
@@ -520,7 +520,7 @@ public static class EffectTemplates
     /// A child emitter that throws <paramref name="count"/> particles at once and stops: made for
     /// exactly its burst, so it never grows. Simulated in world space.
     /// </summary>
-    private static ParticleSystem Emitter(Transform parent, string name, Material mat, int count, Vector3 localPosition)
+    internal static ParticleSystem BurstEmitter(Transform parent, string name, Material mat, int count, Vector3 localPosition = default)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);

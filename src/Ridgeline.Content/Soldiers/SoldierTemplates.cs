@@ -316,7 +316,7 @@ internal static class SoldierEffects
     public static GameObject BuildBlood()
     {
         var go = new GameObject("blood");
-        var drops = Emitter(go.transform, "drops", DropMat.Value, 26);
+        var drops = Effects.EffectTemplates.BurstEmitter(go.transform, "drops", DropMat.Value, 26);
         drops.main.startLifetime = new MinMax(0.45f, 0.9f);
         drops.main.startSpeed = new MinMax(1.5f, 4.5f);
         drops.main.startSize = new MinMax(0.05f, 0.13f);
@@ -325,7 +325,7 @@ internal static class SoldierEffects
         drops.shape.shapeType = ParticleSystemShapeType.Sphere;
         drops.shape.radius = 0.08f;
 
-        var mist = Emitter(go.transform, "mist", MistMat.Value, 6);
+        var mist = Effects.EffectTemplates.BurstEmitter(go.transform, "mist", MistMat.Value, 6);
         mist.main.startLifetime = new MinMax(0.4f, 0.7f);
         mist.main.startSpeed = new MinMax(0.3f, 1.0f);
         mist.main.startSize = new MinMax(0.3f, 0.55f);
@@ -341,21 +341,5 @@ internal static class SoldierEffects
         mist.sizeOverLifetime.endSize = 1.8f;
         Object.Destroy(go, BloodLife);
         return go;
-    }
-
-    private static ParticleSystem Emitter(Transform parent, string name, Material mat, int count)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.material = mat;
-        ps.main.loop = false;
-        ps.main.duration = 0.05f;
-        ps.main.playOnAwake = true;
-        ps.main.maxParticles = count;
-        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.bursts = new[] { new ParticleSystem.Burst(0f, count) };
-        return ps;
     }
 }
