@@ -46,6 +46,8 @@ public static class MissionScene
         store.jet = AirStrikeJet.Jet();
         var blasts = new GameObject("rocket_damage_controller") { tag = "rocket_damage_controller" }.AddComponent<rocket_damage_controller>();
         blasts.explosion = SupportEffects.Explosion(withSound: false);
+        // a rocket kills the soldiers within 4 m of where it lands and wounds those within 15 m
+        blasts.min_explode_distance = 4f;
 
         var voiceGo = new GameObject("interactive_sound") { tag = "interactive_sound" };
         var voiceSource = voiceGo.AddComponent<AudioSource>();

@@ -11,6 +11,17 @@ public static class MissionSoldiers
 {
     private static readonly Lazy<Template> Bullet = new(() => EnemyProjectiles.EnemyBullet());
     private static readonly Lazy<Template> Blood = new(SoldierTemplates.Blood);
+    /// <summary>What an air strike leaves where it kills a soldier (the jet's bombs make the noise).</summary>
+    private static readonly Lazy<Template> StrikeBlast = new(() => Support.SupportEffects.Explosion(withSound: false, name: "air_strike_blast"));
+
+    /// <summary>The soldiers' health with its blood and air-strike blast.</summary>
+    private static enemy_damage Health(GameObject root)
+    {
+        var health = root.AddComponent<enemy_damage>();
+        health.blood = Blood.Value;
+        health.explosion = StrikeBlast.Value;
+        return health;
+    }
 
     /// <summary>
     /// A rifleman: walks the route of its spawn point until alarmed, then runs to its firing post and
@@ -19,7 +30,7 @@ public static class MissionSoldiers
     public static Template Rifleman(SoldierScheme scheme = SoldierScheme.Olive) => SoldierTemplates.Patrol(scheme, root =>
     {
         var parts = SoldierParts.Of(root);
-        root.AddComponent<enemy_damage>().blood = Blood.Value;
+        Health(root);
         var walker = root.AddComponent<enemy_movement2>();
         walker.anim_controller = parts.animator;
         walker.speed = 1.5f;
@@ -36,7 +47,7 @@ public static class MissionSoldiers
     public static Template Sentry(SoldierScheme scheme = SoldierScheme.Dark) => SoldierTemplates.Posted(scheme, root =>
     {
         var parts = SoldierParts.Of(root);
-        root.AddComponent<enemy_damage>().blood = Blood.Value;
+        Health(root);
         root.AddComponent<enemy_movement_tower>().anim_controller = parts.animator;
         var attacker = root.AddComponent<enemy_attacking_tower>();
         attacker.enabled = false;      // the post hands over at the alarm
@@ -49,7 +60,7 @@ public static class MissionSoldiers
     /// <summary>A wanderer: strolls between the village's wander points and takes cover when alarmed.</summary>
     public static Template Wanderer(SoldierScheme scheme = SoldierScheme.DesertTan) => SoldierTemplates.Wanderer(scheme, root =>
     {
-        root.AddComponent<enemy_damage>().blood = Blood.Value;
+        Health(root);
         root.AddComponent<enemy_movement1>();
     });
 }
