@@ -33,6 +33,11 @@ public static class Program
                 Console.Error.WriteLine("Ridgeline: no mission scene exists yet; --level cannot open a mission");
                 return ExitUsage;
             }
+            if (options.Level < 1 || options.Level > GameContent.MissionCount)
+            {
+                Console.Error.WriteLine($"Ridgeline: --level {options.Level}: there is no such mission; missions are 1 to {GameContent.MissionCount}");
+                return ExitUsage;
+            }
             firstScene = GameContent.MissionScene;
         }
         if (!SceneRegistry.Contains(firstScene))

@@ -40,6 +40,7 @@ public static class MissionScene
         rig.Desktop.zoom_slider = hud.ZoomSlider;
         rig.Health.gui_obj = guiGo;
         rig.Health.damage_shower_texture = hud.DamageOverlay;
+        rig.Health.hit_direction_marker = hud.HitMarker;
         rig.Health.ingame_panel = hud.Play.gameObject;
 
         var store = new GameObject("store_item_controller") { tag = "store_item_controller" }.AddComponent<store_item_controller>();
