@@ -27,38 +27,38 @@ public static partial class StructureKit
         {
             var size = Size(s, 9f, 8f);
             var model = VillageBuildings.MudHouse(size.x, size.y, Math.Min(2, s.Floors), seed);
-            ctx.Solid(ctx.Buildings, s.Floors > 1 ? "House (two storeys)" : "House", model, s.At, s.Yaw, size * 0.5f, Tag(s, "Untagged"));
+            ctx.Solid(ctx.Buildings, s.Floors > 1 ? "House (two storeys)" : "House", model, s.At, s.Yaw, size * 0.5f, s.Tag ?? "Untagged");
         });
         Add("mosque", (ctx, s, seed) =>
         {
             float size = s.Size.x > 0f ? s.Size.x : 12f;
-            ctx.Solid(ctx.Buildings, "Prayer hall", VillageBuildings.Mosque(size, seed), s.At, s.Yaw, new Vector2(size * 0.5f + 2.5f, size * 0.5f + 1f), Tag(s, "Untagged"));
+            ctx.Solid(ctx.Buildings, "Prayer hall", VillageBuildings.Mosque(size, seed), s.At, s.Yaw, new Vector2(size * 0.5f + 2.5f, size * 0.5f + 1f), s.Tag ?? "Untagged");
         });
         Add("market", (ctx, s, seed) =>
         {
             int stalls = s.Count > 0 ? s.Count : 4;
             float half = stalls * 1.65f + 3.5f;
-            ctx.Solid(ctx.Buildings, "Market", VillageBuildings.Market(stalls, 6f, seed), s.At, s.Yaw, new Vector2(half, 5f), Tag(s, "wood"));
+            ctx.Solid(ctx.Buildings, "Market", VillageBuildings.Market(stalls, 6f, seed), s.At, s.Yaw, new Vector2(half, 5f), s.Tag ?? "wood");
         });
         Add("shed", (ctx, s, seed) =>
         {
             var size = Size(s, 4f, 3f);
-            ctx.Solid(ctx.Buildings, "Metal shed", VillageBuildings.MetalShed(size.x, size.y, seed), s.At, s.Yaw, size * 0.5f, Tag(s, "metal"));
+            ctx.Solid(ctx.Buildings, "Metal shed", VillageBuildings.MetalShed(size.x, size.y, seed), s.At, s.Yaw, size * 0.5f, s.Tag ?? "metal");
         });
         Add("tower", Tower);
         Add("truck", (ctx, s, seed) =>
-            ctx.Solid(ctx.Cover, "Truck wreck", VillageProps.TruckWreck(seed), s.At, s.Yaw, new Vector2(1f, 2.6f), Tag(s, "metal")));
+            ctx.Solid(ctx.Cover, "Truck wreck", VillageProps.TruckWreck(seed), s.At, s.Yaw, new Vector2(1f, 2.6f), s.Tag ?? "metal"));
         Add("car", (ctx, s, seed) =>
-            ctx.Solid(ctx.Cover, "Car wreck", VillageProps.CarWreck(seed), s.At, s.Yaw, new Vector2(0.9f, 2.1f), Tag(s, "metal")));
+            ctx.Solid(ctx.Cover, "Car wreck", VillageProps.CarWreck(seed), s.At, s.Yaw, new Vector2(0.9f, 2.1f), s.Tag ?? "metal"));
         AddLine("wall", (ctx, s, seed, mid, length, yaw) =>
         {
             var model = VillageBuildings.MudWall(length, Height(s, 2.2f), seed);
-            ctx.Solid(ctx.Buildings, "Compound wall", model, mid, yaw, new Vector2(length * 0.5f, 0.3f), Tag(s, "Untagged"));
+            ctx.Solid(ctx.Buildings, "Compound wall", model, mid, yaw, new Vector2(length * 0.5f, 0.3f), s.Tag ?? "Untagged");
         });
         AddLine("sandbags", (ctx, s, seed, mid, length, yaw) =>
         {
             var model = VillageProps.SandbagWall(length, s.Count > 0 ? s.Count : 3, seed);
-            ctx.Solid(ctx.Cover, "Sandbags", model, mid, yaw, new Vector2(length * 0.5f, 0.25f), Tag(s, "sand"));
+            ctx.Solid(ctx.Cover, "Sandbags", model, mid, yaw, new Vector2(length * 0.5f, 0.25f), s.Tag ?? "sand");
         });
         Add("barrel", (ctx, s, seed) =>
         {
@@ -69,9 +69,9 @@ public static partial class StructureKit
             Support.ExplosiveBarrels.Place(LiveBarrel.Value, at, s.Yaw, ctx.Cover.transform);
         });
         Add("crates", (ctx, s, seed) =>
-            ctx.Solid(ctx.Cover, "Crates", VillageProps.CrateStack(s.Count > 0 ? s.Count : 3, seed), s.At, s.Yaw, new Vector2(1.7f, 0.7f), Tag(s, "wood")));
+            ctx.Solid(ctx.Cover, "Crates", VillageProps.CrateStack(s.Count > 0 ? s.Count : 3, seed), s.At, s.Yaw, new Vector2(1.7f, 0.7f), s.Tag ?? "wood"));
         Add("palm", (ctx, s, seed) =>
-            ctx.Solid(ctx.Buildings, "Date palm", VillageProps.Palm(s.Size.x > 0f ? s.Size.x : (s.Height > 0f ? s.Height : 7f), seed), s.At, s.Yaw, new Vector2(0.4f, 0.4f), Tag(s, "wood")));
+            ctx.Solid(ctx.Buildings, "Date palm", VillageProps.Palm(s.Size.x > 0f ? s.Size.x : (s.Height > 0f ? s.Height : 7f), seed), s.At, s.Yaw, new Vector2(0.4f, 0.4f), s.Tag ?? "wood"));
         AddTheatreKinds();
     }
 
@@ -101,8 +101,6 @@ public static partial class StructureKit
 
     public static float Height(StructureSpec s, float fallback) => s.Height > 0f ? s.Height : (s.Size.x > 0f && s.Size.y <= 0f ? s.Size.x : fallback);
 
-    public static string Tag(StructureSpec s, string own) => s.Tag ?? own;
-
     // ---- watch towers ----
 
     /// <summary>
@@ -129,7 +127,7 @@ public static partial class StructureKit
             float sx = i % 2 == 0 ? -1f : 1f, sz = i < 2 ? -1f : 1f;
             boxes.Add(new Bounds(new Vector3(sx * 1.9f, height * 0.5f, sz * 1.9f), new Vector3(0.5f, height, 0.5f)));
         }
-        var go = ctx.Solid(ctx.Buildings, "Watch tower", new SolidModel(mesh, boxes), s.At, s.Yaw, new Vector2(2.4f, 2.4f), Tag(s, "wood"));
+        var go = ctx.Solid(ctx.Buildings, "Watch tower", new SolidModel(mesh, boxes), s.At, s.Yaw, new Vector2(2.4f, 2.4f), s.Tag ?? "wood");
         ctx.TowerPosts.Add(go.transform.position + Quaternion.Euler(0f, s.Yaw, 0f) * new Vector3(0f, height + TowerFloor, -0.8f));
     }
 
