@@ -23,10 +23,11 @@ public static class GameContent
     {
         if (_registered) return;
         _registered = true;
+        Menus.LanguageTables.Install();
         SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
         Menus.SimpleMainMenu.Register();
         Mission.MissionScene.Register();
-        Environments.DesertVillage.Register();
+        Environments.Places.Register();
         Weapons.WeaponPreview.Register();
         Soldiers.SoldierPreview.Register();
     }
