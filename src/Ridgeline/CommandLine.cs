@@ -26,6 +26,7 @@ public sealed class Options
     public string? AudioDump;
     public string? InputScript;
     public bool Autoplay;
+    public bool ListLevels;
 }
 
 /// <summary>Reads the command line. Scripts and tests rely on these options: keep them stable.</summary>
@@ -38,6 +39,8 @@ Usage: Ridgeline [options]
 
   --help               show this help and exit
   --version            print the version and exit
+  --list-levels        print one line per level ('level N environment=E vantage=V
+                       waves=W helis=H humvees=U tanks=T') and exit
   --headless           run without a window, on fixed 1/60 s steps
   --frames N           quit after N frames
   --scene NAME         open the scene NAME first
@@ -53,9 +56,10 @@ Usage: Ridgeline [options]
   --input-script FILE  feed timed input from FILE (demonstrations and tests)
   --autoplay           a built-in player plays the mission through the controls; at
                        its end one line 'mission L won|lost coins=C kills=K
-                       headshots=H frames=N' is printed and the game exits with 0
-                       (won) or 3 (lost). A --frames limit reached first ends the
-                       run as usual: no line, exit code 0
+                       headshots=H helis=H humvees=U tanks=T frames=N' (vehicles
+                       destroyed) is printed and the game exits with 0 (won) or 3
+                       (lost). A --frames limit reached first ends the run as
+                       usual: no line, exit code 0
 
 Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
 
@@ -86,6 +90,7 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--dev": o.Development = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--list-levels": o.ListLevels = true; break;
                 case "--frames":
                     if (!Int(out var f, 0, int.MaxValue)) { error = "--frames needs a whole number of frames"; return null; }
                     o.Frames = f; break;

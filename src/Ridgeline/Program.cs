@@ -23,6 +23,11 @@ public static class Program
         }
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return ExitOk; }
         if (options.Version) { Console.WriteLine("Ridgeline Sniper " + GameContent.Version); return ExitOk; }
+        if (options.ListLevels)
+        {
+            foreach (var line in GameContent.LevelList()) Console.WriteLine(line);
+            return ExitOk;
+        }
 
         GameContent.RegisterAll();
         string firstScene = options.Scene ?? GameContent.FirstScene;

@@ -24,9 +24,9 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--scene", "sandbox", "--level", "3", "--screenshot", "a.png",
-            "--data-dir", "d", "--seed", "-5", "--width", "800", "--height", "600", "--fullscreen", "--dev", "--audio-dump", "m.wav", "--autoplay", "--input-script", "s.txt" }, out var error)!;
+            "--data-dir", "d", "--seed", "-5", "--width", "800", "--height", "600", "--fullscreen", "--dev", "--audio-dump", "m.wav", "--autoplay", "--input-script", "s.txt", "--list-levels" }, out var error)!;
         Assert.Null(error);
-        Assert.True(o.Headless && o.Fullscreen && o.Development && o.SeedGiven && o.Autoplay);
+        Assert.True(o.Headless && o.Fullscreen && o.Development && o.SeedGiven && o.Autoplay && o.ListLevels);
         Assert.Equal("s.txt", o.InputScript);
         Assert.Equal((600, "sandbox", 3, "a.png", "d", -5, 800, 600, "m.wav"),
             (o.Frames!.Value, o.Scene, o.Level!.Value, o.Screenshot, o.DataDir, o.Seed, o.Width, o.Height, o.AudioDump));
@@ -36,6 +36,7 @@ public class CommandLineTests
     [InlineData(new[] { "--help" }, 0, "Usage: Ridgeline")]
     [InlineData(new[] { "--version" }, 0, "Ridgeline Sniper 0.")]
     [InlineData(new[] { "--nope" }, 2, "unknown option")]
+    [InlineData(new[] { "--list-levels" }, 0, "level 30 environment=desert_village vantage=")]
     [InlineData(new[] { "--headless", "--scene", "nowhere" }, 2, "no scene is called 'nowhere'")]
     [InlineData(new[] { "--headless", "--level", "1", "--frames", "120" }, 0, "Ridgeline Sniper")]
     [InlineData(new[] { "--headless", "--level", "0" }, 2, "--level 0: there is no such mission; missions are 1 to")]

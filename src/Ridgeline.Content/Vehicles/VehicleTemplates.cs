@@ -154,6 +154,27 @@ public static class VehicleTemplates
 
     private static readonly Lazy<Template> SparksLazy = new(EffectTemplates.MetalSparks);
 
+    // ---- what the player rides ----
+
+    /// <summary>The helicopter the player flies in, seen from its open door: no hit boxes, so shots pass.</summary>
+    public static Template PlayerHelicopter() => new("player_helicopter", () =>
+    {
+        var root = new GameObject("player_helicopter");
+        Show(root, Shared("transport", () => VehicleModels.TransportHelicopterBody(VehicleModels.Paint.New)));
+        Rotors(root, new Vector3(0f, 3.25f, -0.4f), 7.6f, new Vector3(0.22f, 2.8f, -7.1f));
+        Engine(root, TransportRotor.Value, 0.35f, 6f);
+        return root;
+    });
+
+    /// <summary>The boat the player sails in, standing at its bow: no hit boxes.</summary>
+    public static Template PlayerBoat() => new("player_boat", () =>
+    {
+        var root = new GameObject("player_boat");
+        Show(root, Shared("boat", () => VehicleModels.BoatHull(VehicleModels.Paint.New)));
+        Engine(root, Outboard.Value, 0.3f, 5f);
+        return root;
+    });
+
     // ---- wrecks ----
 
     private static readonly Lazy<Template> HeliCrash = new(() => GroundWreck("helicopter_wreck", () => VehicleModels.AttackHelicopterBody(VehicleModels.Paint.Burnt),

@@ -59,8 +59,10 @@ public class bird_movement_1 : Behaviour
 
     protected override void Start()
     {
-        var view = transform.forward;
-        heading = Quaternion.LookRotation(new Vector3(view.x, 0f, view.z).sqrMagnitude > 1e-6f ? new Vector3(view.x, 0f, view.z) : Vector3.forward);
+        // set out the way the ridden model points (after an approach), or the way the player looks
+        var view = vehicle is not null && vehicle ? vehicle.forward : transform.forward;
+        view.y = 0f;
+        heading = Quaternion.LookRotation(view.sqrMagnitude > 1e-6f ? view : Vector3.forward);
         if (!RoutePoints.Collect(RouteTag, way_points)) NoRoute();
         next_pt();
     }

@@ -261,7 +261,8 @@ public class enemy_spawner : Behaviour, IVehicleQuota
         string? cause = template is null ? "no template"
             : Length(SpawnList(spawnTag)) == 0 ? $"no spawn point on the object tagged \"{spawnTag}\""
             : null;
-        if (cause is null || wanted == 0) return wanted;
+        // before the environment is placed nothing can be told yet: the quota is read again once it is
+        if (cause is null || wanted == 0 || GameObject.FindWithTag("env") is null) return wanted;
         if (!told)
         {
             told = true;
