@@ -48,7 +48,9 @@ public static class Program
             Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
             DevelopmentBuild = options.Development,
         });
-        world.Log.OpenFile(Path.Combine(dataDir, "ridgeline.log"));
+        // a second copy of the game on the same folder plays without saving and keeps its own log
+        bool second = world.Prefs.IsReadOnly;
+        world.Log.OpenFile(Path.Combine(dataDir, second ? "ridgeline.second.log" : "ridgeline.log"));
         Debug.Log($"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
         GameContent.Configure(world, options.Level, options.Autoplay);
         if (options.Autoplay && options.Level is null) Debug.LogWarning("--autoplay plays missions only; open one with --level N");

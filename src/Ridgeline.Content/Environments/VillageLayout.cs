@@ -123,16 +123,16 @@ public sealed class VillageLayout
             var l = new VillageLayout
             {
                 PlayerStart = Point(Required(root, "player_start"), "player_start"),
-                PlayerAboveGround = Optional(root, "player_above_ground") is { } pag ? Number(pag, "player_above_ground") : 0f,
+                PlayerAboveGround = Optional(root, "player_above_ground") is { } pag ? Ranged(pag, "player_above_ground", DataRanges.AboveGround) : 0f,
                 RotXLimits = Triple(Required(root, "rot_x_limits"), "rot_x_limits"),
                 RotYLimits = Triple(Required(root, "rot_y_limits"), "rot_y_limits"),
                 IsStatic = Optional(root, "is_static") is not { } st || Bool(st, "is_static"),
                 ShouldNotFog = Optional(root, "should_not_fog") is { } nf && Bool(nf, "should_not_fog"),
             };
-            var elements = Array(Required(root, "level_elements"), "level_elements");
+            var elements = Array(Required(root, "level_elements"), "level_elements", DataRanges.MaxFirstEnemies);
             for (int i = 0; i < elements.Count; i++) l.LevelElements.Add(Integer(elements[i], $"level_elements[{i}]"));
-            Points(Required(root, "array_enemy_pos"), "array_enemy_pos", l.EnemySpawns);
-            Points(Required(root, "dest_wand"), "dest_wand", l.WanderPoints);
+            Points(Required(root, "array_enemy_pos"), "array_enemy_pos", l.EnemySpawns, DataRanges.MaxSpawnPoints);
+            Points(Required(root, "dest_wand"), "dest_wand", l.WanderPoints, DataRanges.MaxPositions);
             ReadFiringPoints(Required(root, "dest_pos"), "dest_pos", l.FiringPoints);
             // added later: a file without them keeps the built-in routes
             VillageLayout? builtIn = null;
@@ -143,7 +143,7 @@ public sealed class VillageLayout
             else l.AttackRoutes = Defaults().AttackRoutes;
             if (Optional(root, "active_routes") is { } acr) Routes(acr, "active_routes", l.ActiveRoutes);
             else l.ActiveRoutes = Defaults().ActiveRoutes;
-            var structures = Array(Required(root, "structures"), "structures");
+            var structures = Array(Required(root, "structures"), "structures", DataRanges.MaxStructures);
             for (int i = 0; i < structures.Count; i++) l.Structures.Add(Structure(structures[i], $"structures[{i}]"));
             string? problem = l.Problem();
             if (problem is not null) throw new LayoutException(problem);
@@ -179,7 +179,11 @@ public sealed class VillageLayout
         // every spawn point needs a wander route and an attack position, or its soldiers stand still
         if (WanderRoutes.Count < EnemySpawns.Count) return $"wander_routes has {WanderRoutes.Count} routes for {EnemySpawns.Count} spawn points";
         if (AttackRoutes.Count < EnemySpawns.Count) return $"attack_routes has {AttackRoutes.Count} routes for {EnemySpawns.Count} spawn points";
-        for (int i = 0; i < Structures.Count; i++) if (Outside(Structures[i].At, $"structures[{i}]") is { } t) return t;
+        for (int i = 0; i < Structures.Count; i++)
+        {
+            if (Outside(Structures[i].At, $"structures[{i}]") is { } t) return t;
+            if (Structures[i].To is { } end && Outside(end, $"structures[{i}].to") is { } t2) return t2;
+        }
         return null;
     }
 
@@ -194,13 +198,15 @@ public sealed class VillageLayout
         var s = new VillageStructure { Kind = kind, At = Point(Required(e, "at", where), where + ".at") };
         if (Optional(e, "to") is { } to) s.To = Point(to, where + ".to");
         if ((kind == "wall" || kind == "sandbags") && s.To is null) throw new LayoutException($"{where} ({kind}) needs \"to\", its other end");
-        if (Optional(e, "yaw") is { } yaw) s.Yaw = Number(yaw, where + ".yaw");
+        if (Optional(e, "yaw") is { } yaw) s.Yaw = Ranged(yaw, where + ".yaw", DataRanges.Yaw);
         if (Optional(e, "size") is { } size)
         {
             var parts = Array(size, where + ".size");
             if (parts.Count is < 1 or > 2) throw new LayoutException($"{where}.size needs one or two numbers");
             s.Size = new Vector2(Number(parts[0], where + ".size[0]"), parts.Count > 1 ? Number(parts[1], where + ".size[1]") : 0f);
             if (s.Size.x <= 0f || s.Size.y < 0f || (parts.Count > 1 && s.Size.y <= 0f)) throw new LayoutException($"{where}.size must be positive");
+            s.Size.x = DataRanges.StructureSize.Check(s.Size.x, 1f, FileName, where + ".size[0]");
+            if (parts.Count > 1) s.Size.y = DataRanges.StructureSize.Check(s.Size.y, 1f, FileName, where + ".size[1]");
         }
         if (Optional(e, "floors") is { } floors)
         {
@@ -211,6 +217,7 @@ public sealed class VillageLayout
         {
             s.Count = Integer(count, where + ".count");
             if (s.Count < 1) throw new LayoutException($"{where}.count must be at least 1");
+            s.Count = DataRanges.StructureRepeats.Check(s.Count, FileName, where + ".count");
         }
         if (Optional(e, "seed") is { } seed) s.Seed = Integer(seed, where + ".seed");
         return s;
@@ -226,13 +233,21 @@ public sealed class VillageLayout
 
     private static JsonElement? Optional(JsonElement obj, string name) => obj.TryGetProperty(name, out var v) ? v : null;
 
-    private static List<JsonElement> Array(JsonElement e, string where)
+    private static List<JsonElement> Array(JsonElement e, string where, int cap = int.MaxValue)
     {
         if (e.ValueKind != JsonValueKind.Array) throw new LayoutException($"{where} must be a list");
-        var r = new List<JsonElement>();
-        foreach (var item in e.EnumerateArray()) r.Add(item);
+        int count = LoadedValues.Cap(e.GetArrayLength(), cap, FileName, where);
+        var r = new List<JsonElement>(count);
+        foreach (var item in e.EnumerateArray())
+        {
+            if (r.Count == count) break;
+            r.Add(item);
+        }
         return r;
     }
+
+    /// <summary>A number held to <paramref name="range"/> (logged once when it is outside).</summary>
+    private static float Ranged(JsonElement e, string where, FloatRange range) => range.Check(Number(e, where), range.Min, FileName, where);
 
     private static float Number(JsonElement e, string where)
     {
@@ -265,18 +280,18 @@ public sealed class VillageLayout
     {
         var parts = e.ValueKind == JsonValueKind.Array ? Array(e, where) : null;
         if (parts is null || parts.Count != 3) throw new LayoutException($"{where} must be three numbers [upper, lower, start]");
-        return new Vector3(Number(parts[0], where + "[0]"), Number(parts[1], where + "[1]"), Number(parts[2], where + "[2]"));
+        return new Vector3(Ranged(parts[0], where + "[0]", DataRanges.LookLimit), Ranged(parts[1], where + "[1]", DataRanges.LookLimit), Ranged(parts[2], where + "[2]", DataRanges.LookLimit));
     }
 
-    private static void Points(JsonElement e, string where, List<Vector2> into)
+    private static void Points(JsonElement e, string where, List<Vector2> into, int cap = DataRanges.MaxRoutePoints)
     {
-        var parts = Array(e, where);
+        var parts = Array(e, where, cap);
         for (int i = 0; i < parts.Count; i++) into.Add(Point(parts[i], $"{where}[{i}]"));
     }
 
     private static void ReadFiringPoints(JsonElement e, string where, List<VillageFiringPoint> into)
     {
-        var parts = Array(e, where);
+        var parts = Array(e, where, DataRanges.MaxPositions);
         for (int i = 0; i < parts.Count; i++)
         {
             string at = $"{where}[{i}]";
@@ -306,7 +321,7 @@ public sealed class VillageLayout
 
     private static void Routes(JsonElement e, string where, List<List<Vector2>> into)
     {
-        var parts = Array(e, where);
+        var parts = Array(e, where, DataRanges.MaxRoutes);
         for (int i = 0; i < parts.Count; i++)
         {
             var route = new List<Vector2>();
