@@ -24,7 +24,7 @@ public static class GameContent
         SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
         Menus.SimpleMainMenu.Register();
         Mission.MissionScene.Register();
-        Environments.DesertVillage.Register();
+        Environments.Places.Register();
         Weapons.WeaponPreview.Register();
         Soldiers.SoldierPreview.Register();
     }

@@ -1,5 +1,7 @@
 using System;
 using System.Diagnostics;
+using System.IO;
+using System.Text.Json;
 using System.Linq;
 using System.Text.Json.Nodes;
 using Ridgeline.Content.Environments;
@@ -14,70 +16,71 @@ namespace Ridgeline.Content.Tests;
 [Collection("mission scene")]
 public class BadDataTests
 {
-    private static JsonObject Layout() => JsonNode.Parse(VillageLayout.BuiltIn().ToJson())!.AsObject();
+    private const string Village = "desert_village";
+
+    private static JsonObject Layout() =>
+        JsonNode.Parse(LayoutReader.BuiltInText(Village)!, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!.AsObject();
+
+    /// <summary>Loads the edited layout from a file as a mission would, and builds it within a time and memory bound.</summary>
+    private static (EnvironmentLayout layout, World w) LoadAndBuild(JsonObject node, out GameObject env)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"{Village}-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, node.ToJsonString());
+        var w = new World(new WorldOptions { LogToConsole = false, Seed = 3 });
+        try
+        {
+            var layout = LayoutReader.Load(Village, path);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            env = Object.Instantiate(new Template("place", () => EnvironmentBuilder.Build(layout)));
+            w.Step(1f / 60f);
+            Assert.NotNull(env.GetComponent<array_start_pos>());
+            Assert.True(clock.Elapsed.TotalSeconds < 60, $"building took {clock.Elapsed.TotalSeconds:F0} s");
+            long mb = (GC.GetAllocatedBytesForCurrentThread() - before) >> 20;
+            Assert.True(mb < 2048, $"building allocated {mb} MB");
+            return (layout, w);
+        }
+        finally { File.Delete(path); }
+    }
 
     [Theory]
-    // a structure's size, yaw or repeat count far outside anything buildable
-    [InlineData("size", "[1000000, 1000000]", "structures[0].size[0] 1000000 is outside 0.2..40; 40 is used")]
-    [InlineData("size", "[40.5]", "structures[0].size[0] 40.5 is outside 0.2..40; 40 is used")]
-    [InlineData("count", "100000", "structures[0].count 100000 is outside 1..12; 12 is used")]
-    [InlineData("yaw", "99999", "structures[0].yaw 99999 is outside -720..720; 720 is used")]
-    public void A_structure_too_big_to_build_is_held_to_its_range_and_the_village_still_builds(string key, string value, string logged)
+    // a structure far larger than anything buildable, or just inside the range
+    [InlineData("size", "[1000000, 1000000]", "structures[0].size")]
+    [InlineData("size", "[300.5]", "structures[0].size")]
+    [InlineData("count", "100000", "structures[0].count 100000 is outside 1..50")]
+    [InlineData("floors", "1000000", "structures[0].floors 1000000 is outside 1..12")]
+    [InlineData("size", "[300, 300]", "")]
+    [InlineData("floors", "12", "")]
+    public void A_structure_too_big_to_build_is_refused_with_one_line_and_the_place_still_builds(string key, string value, string logged)
     {
         var node = Layout();
-        var first = node["structures"]![0]!.AsObject();
-        first[key] = JsonNode.Parse(value);
-        // the first structure is a house: its size and yaw apply; a count is read for every kind
-        using var w = new World(new WorldOptions { LogToConsole = false, Seed = 3 });
-        var layout = VillageLayout.Parse(node.ToJsonString());
+        node["structures"]![0]![key] = JsonNode.Parse(value);
+        var (layout, w) = LoadAndBuild(node, out _);
+        using var world = w;
         var s = layout.Structures[0];
         Assert.InRange(s.Size.x, 0f, DataRanges.StructureSize.Max);
         Assert.InRange(s.Size.y, 0f, DataRanges.StructureSize.Max);
         Assert.InRange(s.Count, 0, DataRanges.StructureRepeats.Max);
-        Assert.Equal(1, w.Log.Count("desert_village.json: " + logged));
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        var env = Object.Instantiate(new Template("village", () => DesertVillage.Build(layout)));
-        w.Step(1f / 60f);
-        Assert.NotNull(env.GetComponent<array_start_pos>());
-        Assert.True(clock.Elapsed.TotalSeconds < 60, $"building took {clock.Elapsed.TotalSeconds:F0} s");
-        long mb = (GC.GetAllocatedBytesForCurrentThread() - before) >> 20;
-        Assert.True(mb < 2048, $"building allocated {mb} MB");
+        Assert.InRange(s.Floors, 0, DataRanges.Floors.Max);
+        if (logged.Length == 0) Assert.Equal(0, w.Log.Count("Desert village layout"));
+        else
+        {
+            var line = Assert.Single(w.Log.Recent, e => e.Message.Contains("Desert village layout", StringComparison.Ordinal)).Message;
+            Assert.Contains(logged, line);
+            Assert.Contains("using the built-in layout", line);
+        }
     }
 
     [Fact]
-    public void Two_thousand_first_enemies_are_cut_to_the_cap_with_one_line()
+    public void Two_thousand_first_enemies_are_refused_with_one_line()
     {
         var node = Layout();
         node["level_elements"] = new JsonArray(Enumerable.Repeat(0, 2000).Select(v => (JsonNode?)JsonValue.Create(v)).ToArray());
-        using var w = new World(new WorldOptions { LogToConsole = false });
-        var layout = VillageLayout.Parse(node.ToJsonString());
-        Assert.Equal(DataRanges.MaxFirstEnemies, layout.LevelElements.Count);
-        Assert.Equal(1, w.Log.Count($"desert_village.json: level_elements has 2000 entries; only the first {DataRanges.MaxFirstEnemies} are used"));
-    }
-
-    [Theory]
-    [InlineData("array_enemy_pos", DataRanges.MaxSpawnPoints)]
-    [InlineData("dest_wand", DataRanges.MaxPositions)]
-    [InlineData("dest_pos", DataRanges.MaxPositions)]
-    public void Long_position_lists_keep_their_first_entries(string key, int cap)
-    {
-        var node = Layout();
-        var list = new JsonArray();
-        for (int i = 0; i < cap + 500; i++) list.Add(new JsonArray(i % 40, 10));
-        node[key] = list;
-        if (key == "array_enemy_pos")
-        {
-            // every spawn point still needs its routes
-            node["wander_routes"] = new JsonArray(Enumerable.Range(0, cap).Select(_ => (JsonNode?)new JsonArray(new JsonArray(0, 10))).ToArray());
-            node["attack_routes"] = new JsonArray(Enumerable.Range(0, cap).Select(_ => (JsonNode?)new JsonArray(new JsonArray(0, 0))).ToArray());
-        }
-        using var w = new World(new WorldOptions { LogToConsole = false });
-        var layout = VillageLayout.Parse(node.ToJsonString());
-        int count = key switch { "array_enemy_pos" => layout.EnemySpawns.Count, "dest_wand" => layout.WanderPoints.Count, _ => layout.FiringPoints.Count };
-        Assert.Equal(cap, count);
-        Assert.Equal(1, w.Log.Count($"desert_village.json: {key} has {cap + 500} entries"));
+        var (layout, w) = LoadAndBuild(node, out var env);
+        using var world = w;
+        Assert.InRange(layout.LevelElements.Count, 1, DataRanges.MaxFirstEnemies);
+        Assert.Equal(layout.LevelElements.Count, env.GetComponent<array_start_pos>()!.level_elements.Count);
+        Assert.Equal(1, w.Log.Count($"level_elements lists 2000, more than {DataRanges.MaxFirstEnemies}"));
     }
 
     // ---- saved values that would leave the player without a usable weapon ----

@@ -68,7 +68,7 @@ public static class MissionScene
         starter.env_array_pos = new List<Placement> { default };
         for (int level = 1; level <= Levels; level++)
         {
-            starter.env_array.Add(DesertVillage.Template);
+            starter.env_array.Add(Places.Template(Places.DesertVillage));
             starter.env_array_pos.Add(new Placement(Vector3.zero, Quaternion.identity));
         }
         starter.level_show_text = hud.Start.MissionNumber;

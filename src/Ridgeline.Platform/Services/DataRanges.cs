@@ -94,37 +94,33 @@ public static class DataRanges
         _ => null,
     };
 
-    // ---- level layouts ----
+    // ---- place layouts ----
 
     /// <summary>Any point of a layout, metres from the middle of the place.</summary>
-    public static readonly FloatRange Coordinate = new(-10_000f, 10_000f);
-    /// <summary>Width, depth or height of one structure in metres.</summary>
-    public static readonly FloatRange StructureSize = new(0.2f, 40f);
-    /// <summary>Turn of a structure about the vertical, degrees.</summary>
-    public static readonly FloatRange Yaw = new(-720f, 720f);
-    /// <summary>Floors of a house.</summary>
-    public static readonly IntRange Floors = new(1, 2);
+    public static readonly FloatRange Coordinate = new(-100_000f, 100_000f);
+    /// <summary>Width or depth of one structure in metres (above 0).</summary>
+    public static readonly FloatRange StructureSize = new(0f, 300f);
+    /// <summary>Height given to one structure, metres.</summary>
+    public static readonly FloatRange StructureHeight = new(0.1f, 200f);
+    /// <summary>Turns (structure yaw, look limits), degrees.</summary>
+    public static readonly FloatRange Turn = new(-720f, 720f);
+    /// <summary>Floors of a building.</summary>
+    public static readonly IntRange Floors = new(1, 12);
     /// <summary>Repeats within one structure: market stalls per row, crates in a stack, bag courses.</summary>
-    public static readonly IntRange StructureRepeats = new(1, 12);
+    public static readonly IntRange StructureRepeats = new(1, 50);
     /// <summary>Height of the vantage point above the ground under it, metres.</summary>
-    public static readonly FloatRange AboveGround = new(0f, 200f);
-    /// <summary>Look limits (upper, lower, start), degrees.</summary>
-    public static readonly FloatRange LookLimit = new(-180f, 180f);
+    public static readonly FloatRange AboveGround = new(-20f, 200f);
     /// <summary>A first enemy's kind: an index into the mission's enemy templates.</summary>
-    public static readonly IntRange FirstEnemyKind = new(0, 15);
+    public static readonly IntRange FirstEnemyKind = new(0, 99);
 
-    /// <summary>First enemies placed when the mission opens.</summary>
+    /// <summary>First enemies placed when the mission opens (each is a soldier on the field at once).</summary>
     public const int MaxFirstEnemies = 32;
-    /// <summary>Enemy spawn points of one place.</summary>
-    public const int MaxSpawnPoints = 64;
-    /// <summary>Wander or firing positions of one place.</summary>
-    public const int MaxPositions = 256;
-    /// <summary>Routes of one kind (wander, attack) of one place.</summary>
-    public const int MaxRoutes = 64;
-    /// <summary>Stops on one route.</summary>
-    public const int MaxRoutePoints = 32;
+    /// <summary>Points of one list (spawn, wander and firing positions, routes and their stops, container points).</summary>
+    public const int MaxPoints = 500;
     /// <summary>Buildings and props of one place.</summary>
-    public const int MaxStructures = 512;
+    public const int MaxStructures = 2000;
+    /// <summary>Scattered decoration pieces of one decoration list.</summary>
+    public const int MaxScatter = 20_000;
 
     // ---- level tables ----
 
