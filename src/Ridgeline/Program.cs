@@ -45,11 +45,12 @@ public static class Program
         using var world = new World(new WorldOptions
         {
             DataDir = dataDir,
-            Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
+            Seed = options.SeedGiven || options.Bench ? options.Seed : Environment.TickCount,
             DevelopmentBuild = options.Development,
         });
         world.Log.OpenFile(Path.Combine(dataDir, "ridgeline.log"));
         Debug.Log($"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
+        if (options.Bench) return Bench.Run(world, options, SceneRegistry.Contains(GameContent.FirstScene) ? GameContent.FirstScene : firstScene);
         GameContent.Configure(world, options.Level, options.Autoplay);
         if (options.Autoplay && options.Level is null) Debug.LogWarning("--autoplay plays missions only; open one with --level N");
 
@@ -81,13 +82,23 @@ public static class Program
 
     private static int RunWindow(World world, Options options, string firstScene)
     {
-        using var window = new GameWindow(options.Width, options.Height, options.Fullscreen);
+        var display = DisplaySettings.Load(world.Prefs);
+        options.ApplyTo(display);
+        QualitySettings.current = display.Preset;
+        using var window = new GameWindow(options.Width, options.Height, display);
         if (!window.IsReady)
         {
             Console.Error.WriteLine("Ridgeline: no window could be opened (is there a display?); try --headless");
             return 1;
         }
-        using var renderer = new GameRenderer(AssetPaths.Root);
+        Debug.Log($"Display: {DisplaySettings.ModeName(window.Mode)} {window.Width}x{window.Height}, vsync {(display.VSync ? "on" : "off")}, "
+            + $"frame cap {(display.FrameCap == 0 ? "none" : display.FrameCap.ToString())}, quality {DisplaySettings.QualityName(display.Quality)}"
+            + (window.RendererName.Length > 0 ? $", renderer {window.RendererName}" : ""));
+        using var renderer = new GameRenderer(AssetPaths.Root)
+        {
+            Quality = display.Preset,
+            Antialiasing = display.SamplesFor(window.IsSoftwareRenderer),
+        };
         using var ui = new UiRenderer(AssetPaths.Root);
         using var audio = new AudioOutput(world, options.AudioDump, useDevice: true);
         var input = new InputSource();
@@ -102,6 +113,14 @@ public static class Program
             float dt = (float)(now - last);
             last = now;
             window.PollShortcuts();
+            if (DisplaySettings.PendingApply is { } changed)
+            {
+                DisplaySettings.PendingApply = null;
+                window.Apply(changed);
+                renderer.Quality = changed.Preset;
+                renderer.Antialiasing = changed.SamplesFor(window.IsSoftwareRenderer);
+                QualitySettings.current = changed.Preset;
+            }
             Screen.width = window.Width;
             Screen.height = window.Height;
             Screen.fullScreen = window.IsFullscreen;

@@ -430,7 +430,9 @@ public static class DesertVillage
             float size = 0.6f + 0.9f * (float)random.NextDouble();
             if (terrain.VillageMask(x, z) > 0.5f && random.NextDouble() > 0.15) continue;
             if (DesertTerrain.DistanceTo(terrain.road, x, z) < 3f || !Free(x, z, size)) continue;
-            VillageProps.AddScrub(scrub, new Vector3(x, terrain.GroundHeight(x, z) - 0.05f, z), size, n);
+            // the quality's decoration density thins the bushes evenly; the draws stay the same, so the rest keeps its place
+            if ((n * 0.618034f) % 1f < QualitySettings.decorationDensity)
+                VillageProps.AddScrub(scrub, new Vector3(x, terrain.GroundHeight(x, z) - 0.05f, z), size, n);
             n++;
         }
         Piece(decor, "Scrub", scrub.ToMesh("Scrub"), scenery, Vector3.zero, 0f);
