@@ -111,13 +111,11 @@ public static class Bench
         var display = DisplaySettings.Load(world.Prefs);
         options.ApplyTo(display);
         display.Mode = WindowMode.Windowed;
-        display.Width = options.Width;
-        display.Height = options.Height;
         display.VSync = false;
         display.FrameCap = 0;
         r.Quality = DisplaySettings.QualityName(display.Quality);
         QualitySettings.current = display.Preset;
-        using var window = new GameWindow(options.Width, options.Height, display);
+        using var window = new GameWindow(new WindowPlacement { Width = options.Width, Height = options.Height }, display);
         if (!window.IsReady)
         {
             Console.Error.WriteLine("Ridgeline: no window could be opened (is there a display?); try --bench --headless");

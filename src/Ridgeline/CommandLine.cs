@@ -21,6 +21,8 @@ public sealed class Options
     public int Width = 1280;
     public int Height = 720;
     public bool Fullscreen;
+    /// <summary>--width or --height was given: the stored window size is not used.</summary>
+    public bool SizeGiven;
     public bool Development;
     public string? AudioDump;
     public string? InputScript;
@@ -28,7 +30,6 @@ public sealed class Options
     public bool Bench;
     public string? BenchJson;
     public int BenchSoldiers;
-    public bool SizeGiven;
     /// <summary>Display overrides for this run only (null: the stored setting).</summary>
     public bool? VSync;
     public int? FrameCap;
@@ -38,8 +39,7 @@ public sealed class Options
     /// <summary>Puts this run's command-line choices over the stored display settings.</summary>
     public void ApplyTo(DisplaySettings s)
     {
-        if (Fullscreen) s.Mode = WindowMode.Fullscreen;
-        if (SizeGiven && s.Mode == WindowMode.Windowed) { s.Width = Width; s.Height = Height; }
+        if (Fullscreen && s.Mode == WindowMode.Windowed) s.Mode = WindowMode.Fullscreen;
         if (VSync is { } v) s.VSync = v;
         if (FrameCap is { } cap) s.FrameCap = cap;
         if (Quality is { } q) s.Quality = q;

@@ -50,15 +50,19 @@ public class CommandLineTests
         CommandLine.Parse(new[] { "--headless" }, out _)!.ApplyTo(untouched);
         Assert.Equal((1600, 900, true, 60, QualityLevel.High, 4), (untouched.Width, untouched.Height, untouched.VSync, untouched.FrameCap, untouched.Quality, untouched.Antialiasing));
 
-        var o = CommandLine.Parse(new[] { "--vsync", "off", "--fps-cap", "0", "--quality", "low", "--antialiasing", "off", "--width", "800", "--height", "600" }, out _)!;
+        var o = CommandLine.Parse(new[] { "--vsync", "off", "--fps-cap", "0", "--quality", "low", "--antialiasing", "off" }, out _)!;
         var run = stored.Clone();
         o.ApplyTo(run);
-        Assert.Equal((800, 600, false, 0, QualityLevel.Low, 0), (run.Width, run.Height, run.VSync, run.FrameCap, run.Quality, run.Antialiasing));
+        Assert.Equal((1600, 900, false, 0, QualityLevel.Low, 0), (run.Width, run.Height, run.VSync, run.FrameCap, run.Quality, run.Antialiasing));
         Assert.Equal((1600, true, QualityLevel.High), (stored.Width, stored.VSync, stored.Quality));
 
         var full = stored.Clone();
         CommandLine.Parse(new[] { "--fullscreen" }, out _)!.ApplyTo(full);
         Assert.Equal(WindowMode.Fullscreen, full.Mode);
+        var borderless = stored.Clone();
+        borderless.Mode = WindowMode.Borderless;
+        CommandLine.Parse(new[] { "--fullscreen" }, out _)!.ApplyTo(borderless);
+        Assert.Equal(WindowMode.Borderless, borderless.Mode);
         foreach (var option in new[] { "--vsync", "--fps-cap", "--quality", "--antialiasing", "--bench", "--bench-json", "--bench-soldiers" })
             Assert.Contains(option, CommandLine.Usage);
     }
@@ -69,6 +73,8 @@ public class CommandLineTests
     [InlineData(new[] { "--nope" }, 2, "unknown option")]
     [InlineData(new[] { "--headless", "--scene", "nowhere" }, 2, "no scene is called 'nowhere'")]
     [InlineData(new[] { "--headless", "--level", "1", "--frames", "120" }, 0, "Ridgeline Sniper")]
+    [InlineData(new[] { "--headless", "--level", "0" }, 2, "--level 0: there is no such mission; missions are 1 to")]
+    [InlineData(new[] { "--headless", "--level", "-1" }, 2, "--level -1: there is no such mission")]
     [InlineData(new[] { "--headless", "--input-script", "/nonexistent/script.txt", "--frames", "5" }, 0, "cannot be read")]
     public void Exit_codes_of_the_real_executable(string[] args, int code, string text)
     {
@@ -78,6 +84,21 @@ public class CommandLineTests
             var r = GameProcess.Run(new List<string>(args) { "--data-dir", dir }, TimeSpan.FromMinutes(1));
             Assert.Equal(code, r.ExitCode);
             Assert.Contains(text, r.Stdout + r.Stderr);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_mission_past_the_last_is_refused_in_one_line()
+    {
+        int past = Ridgeline.Content.GameContent.MissionCount + 1;
+        var dir = Directory.CreateTempSubdirectory("ridgeline-cli-").FullName;
+        try
+        {
+            var r = GameProcess.Run(new[] { "--headless", "--level", past.ToString(), "--data-dir", dir }, TimeSpan.FromMinutes(1));
+            Assert.Equal(2, r.ExitCode);
+            Assert.Equal($"Ridgeline: --level {past}: there is no such mission; missions are 1 to {past - 1}", r.Stderr.Trim());
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.json")), "a refused mission must not touch the saved progress");
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

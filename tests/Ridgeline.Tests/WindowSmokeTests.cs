@@ -53,11 +53,11 @@ public class WindowSmokeTests
             var prefs = new Ridgeline.Platform.PrefsStore(Path.Combine(dir, "prefs.json"), _ => { });
             new Ridgeline.Platform.DisplaySettings
             {
-                Width = 800, Height = 600, Monitor = 7, VSync = false, FrameCap = 30,
+                Monitor = 7, VSync = false, FrameCap = 30,
                 Quality = Ridgeline.Platform.QualityLevel.Low, Antialiasing = 2,
             }.Save(prefs);
             var png = Path.Combine(dir, "low.png");
-            var r = GameProcess.Run(new[] { "--scene", "sandbox", "--frames", "30", "--screenshot", png, "--data-dir", dir },
+            var r = GameProcess.Run(new[] { "--scene", "sandbox", "--frames", "30", "--screenshot", png, "--data-dir", dir, "--width", "800", "--height", "600" },
                 TimeSpan.FromMinutes(2), _display.Display);
             var log = File.ReadAllText(Path.Combine(dir, "ridgeline.log"));
             _out.WriteLine(log);

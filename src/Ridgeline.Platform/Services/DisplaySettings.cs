@@ -44,7 +44,8 @@ public static class QualitySettings
 
 /// <summary>
 /// The display and graphics settings, kept in the preference store: how the window is shown and on
-/// which monitor, its size (the resolution in exclusive full screen), vertical sync, the frame cap,
+/// which monitor, the resolution in exclusive full screen (the window's own size and place are
+/// remembered with the window), vertical sync, the frame cap,
 /// antialiasing and the quality level. A stored value that is not one of the choices is logged once
 /// and the default is used.
 /// </summary>
@@ -68,7 +69,7 @@ public sealed class DisplaySettings
     public const int MinWidth = 320, MinHeight = 200, MaxSize = 16384;
 
     public WindowMode Mode = WindowMode.Windowed;
-    /// <summary>Window size in windowed mode, resolution in full screen; 0 means the default (the monitor's own in full screen).</summary>
+    /// <summary>The resolution in exclusive full screen; 0 means the monitor's own.</summary>
     public int Width, Height;
     public int Monitor;
     public bool VSync = true;
