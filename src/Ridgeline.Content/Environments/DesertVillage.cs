@@ -52,7 +52,7 @@ public static class DesertVillage
         var scenery = new Material("Desert village") { color = Color.white };
         var keepOut = new List<Vector3>();   // x, z, radius: where decoration must not go
 
-        BuildAtmosphere(root.transform);
+        var sun = BuildAtmosphere(root.transform);
         BuildGround(root.transform, terrain, scenery);
         BuildPond(root.transform, terrain, scenery);
         var village = Group(root.transform, "Village");
@@ -97,6 +97,8 @@ public static class DesertVillage
         root.AddComponent<AutoBlockerTag>();
         var nav = root.AddComponent<env_navigation>();
         nav.area = BattleArea(layout, terrain);
+        // the mission's sky, light and fog are chosen before the sky starts turning
+        layout.Look.Dress(root, sun);
         root.AddComponent<sky_box_rotation>();
         return root;
     }
@@ -121,7 +123,7 @@ public static class DesertVillage
 
     // ---- light and air ----
 
-    private static void BuildAtmosphere(Transform root)
+    private static Light BuildAtmosphere(Transform root)
     {
         var sunGo = new GameObject("Sun");
         sunGo.transform.SetParent(root, false);
@@ -148,6 +150,7 @@ public static class DesertVillage
         RenderSettings.fogColor = new Color(0.85f, 0.77f, 0.64f);
         // clear over the village (150-250 m: 9-24 %), half at 400 m, the mountains only a shape in the haze
         RenderSettings.fogDensity = 0.0021f;
+        return sun;
     }
 
     // ---- ground and water ----

@@ -71,6 +71,8 @@ public sealed class VillageLayout
     /// <summary>Element i: the attack route of the soldiers the scene switches on later with spawn index i.</summary>
     public List<List<Vector2>> ActiveRoutes = new();
     public List<VillageStructure> Structures = new();
+    /// <summary>The skies and the decoration lists.</summary>
+    public EnvironmentLook Look = new();
 
     /// <summary>The kinds of structure the environment knows how to build.</summary>
     public static readonly string[] Kinds = { "house", "mosque", "market", "shed", "tower", "truck", "car", "wall", "sandbags", "barrel", "crates", "palm" };
@@ -145,6 +147,7 @@ public sealed class VillageLayout
             else l.ActiveRoutes = Defaults().ActiveRoutes;
             var structures = Array(Required(root, "structures"), "structures");
             for (int i = 0; i < structures.Count; i++) l.Structures.Add(Structure(structures[i], $"structures[{i}]"));
+            l.Look = EnvironmentLook.Read(root);
             string? problem = l.Problem();
             if (problem is not null) throw new LayoutException(problem);
             return l;
