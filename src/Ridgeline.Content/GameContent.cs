@@ -20,6 +20,7 @@ public static class GameContent
     {
         if (_registered) return;
         _registered = true;
+        Menus.LanguageTables.Install();
         SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
         Menus.SimpleMainMenu.Register();
         Mission.MissionScene.Register();
