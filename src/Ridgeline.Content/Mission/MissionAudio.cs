@@ -42,6 +42,8 @@ public static class MissionAudio
         band.raycastTarget = false;
         var text = MenuStyle.Label(band, "subtitle", "", UiAnchor.Stretch, new Vector2(0f, 0f), new Vector2(-24f, 0f), 24, TextAnchor.MiddleCenter, MenuStyle.TextLight, shadow: 0.7f);
         text.raycastTarget = false;
+        // a line's English text is its key in the language tables
+        voice_subtitles.translate ??= static (_, text) => Language_Changer_Manager.Tr(text);
         var subtitles = holder.gameObject.AddComponent<voice_subtitles>();
         subtitles.label = text;
         subtitles.panel = band.gameObject;

@@ -24,6 +24,6 @@ public class subtitle_toggle : Behaviour
 
     public void refresh()
     {
-        if (label is not null) label.text = voice_subtitles.enabled_by_setting() ? on_text : off_text;
+        if (label is not null) label.text = Language_Changer_Manager.Tr(voice_subtitles.enabled_by_setting() ? on_text : off_text);
     }
 }
