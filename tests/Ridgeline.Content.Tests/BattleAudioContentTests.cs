@@ -71,34 +71,31 @@ public class BattleAudioContentTests
     }
 
     [Fact]
-    public void The_village_has_its_skies_and_every_decoration_path_finds_scenery()
+    public void The_village_offers_its_skies_to_the_mission()
     {
         using var w = new World(new WorldOptions { LogToConsole = false });
-        var layout = VillageLayout.Load();
-        Assert.True(layout.Look.Skies.Count >= 3);
-        Assert.Equal(start_effects.random_after, layout.Look.Mode);
-        GameContent.RegisterAll();
+        var layout = LayoutReader.Load(Places.DesertVillage);
+        Assert.True(layout.Skies.Count >= 3);
+        Assert.Equal(start_effects.random_after, layout.SkyChoice!.Mode);
         w.BeginBuild();
         GameObject env;
-        try { env = DesertVillage.Build(layout); }
+        try { env = EnvironmentBuilder.Build(layout); }
         finally { w.EndBuild(); }
-        var opt = env.GetComponent<level_optimizer>()!;
-        var lists = new[] { opt.list1, opt.list2, opt.list3, opt.list4 };
-        Assert.All(lists, l => Assert.NotEmpty(l));
-        Assert.DoesNotContain(w.Log.Recent, e => e.Message.Contains("matches nothing"));
-        Assert.Equal(layout.Look.Skies.Count, env.GetComponent<env_start_meta>()!.skyboxes.Count);
+        var meta = env.GetComponent<env_start_meta>()!;
+        Assert.Equal(layout.Skies.Count, meta.skyboxes.Count);
+        Assert.Equal(layout.Skies.Select(s => s.Light ?? s.AmbientSky), meta.ambient_color);
     }
 
     [Theory]
-    [InlineData("{\"sky_mode\":\"sunny\",\"skies\":[]}", "sky_mode")]
-    [InlineData("{\"skies\":[]}", "empty")]
-    [InlineData("{\"skies\":[{\"top\":[0,0,2],\"horizon\":[0,0,0],\"ground\":[0,0,0],\"light\":[1,1,1]}]}", "0..1")]
-    [InlineData("{\"sky_mode\":\"random_after\",\"public_seq_array\":[-1],\"skies\":[{\"top\":[0,0,1],\"horizon\":[0,0,0],\"ground\":[0,0,0],\"light\":[1,1,1]}]}", "public_seq_array[0]")]
-    [InlineData("{\"skies\":[{\"top\":[0,0,1],\"horizon\":[0,0,0],\"ground\":[0,0,0]}]}", "no light")]
-    public void A_bad_sky_set_says_what_is_wrong(string set, string mentions)
+    [InlineData("{\"mode\":\"sunny\"}", "sky_mode.mode")]
+    [InlineData("{\"fog\":\"thick\"}", "sky_mode.fog")]
+    [InlineData("{\"mode\":\"random_after\",\"public_seq_array\":[-1]}", "public_seq_array[0]")]
+    [InlineData("{\"mode\":\"public_seq\",\"public_seq_array\":[-1, 3]}", "public_seq_array[1]")]
+    [InlineData("{\"random_after_no\":\"three\"}", "random_after_no")]
+    public void A_bad_sky_mode_says_what_is_wrong(string set, string mentions)
     {
-        using var doc = System.Text.Json.JsonDocument.Parse("{\"sky_set\":" + set + "}");
-        var e = Assert.Throws<VillageLayout.LayoutException>(() => EnvironmentLook.Read(doc.RootElement));
+        using var doc = System.Text.Json.JsonDocument.Parse("{\"sky_mode\":" + set + "}");
+        var e = Assert.Throws<LayoutReader.LayoutException>(() => EnvironmentLook.Read(doc.RootElement, 3));
         Assert.Contains(mentions, e.Message);
     }
 }

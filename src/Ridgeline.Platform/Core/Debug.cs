@@ -20,6 +20,8 @@ public sealed class LogSink : IDisposable
     private StreamWriter? _file;
     public int Capacity { get; set; } = 2000;
     public bool ToConsole { get; set; } = true;
+    /// <summary>Plain lines (not warnings or errors) reach the console too; off, they go to the file only.</summary>
+    public bool ConsoleShowsInfo { get; set; } = true;
     public IReadOnlyList<LogEntry> Recent => _recent;
     public event Action<LogEntry>? Written;
 
@@ -39,13 +41,16 @@ public sealed class LogSink : IDisposable
         }
     }
 
-    public void Write(LogType type, string message, int frame)
+    public void Write(LogType type, string message, int frame) => Write(type, message, frame, quiet: false);
+
+    /// <summary>A line for the log file and the ring only (<paramref name="quiet"/>), or for the console as well.</summary>
+    public void Write(LogType type, string message, int frame, bool quiet)
     {
         var entry = new LogEntry(type, message, frame);
         if (_recent.Count >= Capacity) _recent.RemoveRange(0, Capacity / 4);
         _recent.Add(entry);
         string prefix = type switch { LogType.Warning => "[warn] ", LogType.Error => "[error] ", LogType.Exception => "[exception] ", _ => "" };
-        if (ToConsole)
+        if (ToConsole && !quiet && (type != LogType.Log || ConsoleShowsInfo))
         {
             if (type == LogType.Log) Console.Out.WriteLine(prefix + message);
             else Console.Error.WriteLine(prefix + message);
@@ -87,6 +92,13 @@ public static class Debug
     public static void LogWarning(object? message) => Write(LogType.Warning, message);
     public static void LogError(object? message) => Write(LogType.Error, message);
     public static void LogException(Exception e) => Write(LogType.Exception, e.ToString());
+
+    /// <summary>A line for the log file only: what the libraries under the game say.</summary>
+    public static void LogQuiet(LogType type, string message)
+    {
+        var w = World.CurrentOrNull;
+        w?.Log.Write(type, message, w.Time.frameCount, quiet: true);
+    }
 
     private static void Write(LogType type, object? message)
     {
