@@ -53,7 +53,9 @@ public static class Program
             Seed = options.SeedGiven || options.Bench ? options.Seed : Environment.TickCount,
             DevelopmentBuild = options.Development,
         });
-        world.Log.OpenFile(Path.Combine(dataDir, "ridgeline.log"));
+        // a second copy of the game on the same folder plays without saving and keeps its own log
+        bool second = world.Prefs.IsReadOnly;
+        world.Log.OpenFile(Path.Combine(dataDir, second ? "ridgeline.second.log" : "ridgeline.log"));
         // the console keeps to warnings and errors; the game's own running commentary is for --dev
         Console.Out.WriteLine($"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
         world.Log.ConsoleShowsInfo = options.Development;
