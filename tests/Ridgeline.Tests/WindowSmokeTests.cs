@@ -56,6 +56,7 @@ public class WindowSmokeTests
                 Monitor = 7, VSync = false, FrameCap = 30,
                 Quality = Ridgeline.Platform.QualityLevel.Low, Antialiasing = 2,
             }.Save(prefs);
+            prefs.Dispose();   // stored by an earlier run, which has let go of the folder
             var png = Path.Combine(dir, "low.png");
             var r = GameProcess.Run(new[] { "--scene", "sandbox", "--frames", "30", "--screenshot", png, "--data-dir", dir, "--width", "800", "--height", "600" },
                 TimeSpan.FromMinutes(2), _display.Display);
