@@ -24,8 +24,19 @@ public static class Application
     /// <summary>Frames per second the host aims for; -1 means the display's own rate.</summary>
     public static int targetFrameRate { get; set; } = -1;
 
-    /// <summary>Set by the host from the machine's network state.</summary>
-    public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    /// <summary>
+    /// Whether the machine can reach a network: what the operating system reports, unless the game
+    /// runs offline (<see cref="NetworkStatus.forcedOffline"/>) or a test set a value.
+    /// </summary>
+    public static NetworkReachability internetReachability
+    {
+        get => NetworkStatus.forcedOffline ? NetworkReachability.NotReachable : _reachability ?? NetworkStatus.FromOperatingSystem();
+        set => _reachability = value;
+    }
+    private static NetworkReachability? _reachability;
+
+    /// <summary>Back to the operating system's answer.</summary>
+    public static void ResetReachability() => _reachability = null;
 
     public static string persistentDataPath => World.Current.DataDir;
 
