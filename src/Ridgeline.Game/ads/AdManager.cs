@@ -117,7 +117,7 @@ public class AdManager : Behaviour, IAdManager
     private void Count(string kind) => GetComponent<Ads_Count_Analytics>()?.Push_Ad_Data(kind);
 
     /// <summary>Forgets every subscriber (a new run in the same process, as tests make).</summary>
-    internal static void ResetEvents()
+    public static void ResetEvents()
     {
         On_Show_Custom_Interstitial = null;
         On_Hide_Custom_Banner = null;

@@ -114,7 +114,10 @@ public class Get_Data_From_Server : Behaviour
         return true;
     }
 
-    /// <summary>Removes spaces and line feeds, then everything before the first and after the last ASCII letter.</summary>
+    /// <summary>
+    /// Removes spaces and line feeds, then everything before the first ASCII letter and after the last
+    /// letter or digit (package ids may end with a number: "com.example.game1").
+    /// </summary>
     public static string clean(string s)
     {
         var chars = new System.Text.StringBuilder(s.Length);
@@ -123,7 +126,10 @@ public class Get_Data_From_Server : Behaviour
         string t = chars.ToString();
         int first = -1, last = -1;
         for (int i = 0; i < t.Length; i++)
+        {
             if (char.IsAsciiLetter(t[i])) { if (first < 0) first = i; last = i; }
+            else if (first >= 0 && char.IsAsciiDigit(t[i])) last = i;
+        }
         return first < 0 ? "" : t.Substring(first, last - first + 1);
     }
 
