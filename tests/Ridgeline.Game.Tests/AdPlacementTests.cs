@@ -36,7 +36,7 @@ public sealed class AdsWorld : IDisposable
         });
         Manager = Ads.GetComponent<AdManager>()!;
         Reelnet = Ads.GetComponent<ReelnetAds>()!;
-        Advertisement.Network.Reels.Add(new VideoReel("test reel", new[] { new ReelShot(null, new Rect(0, 0, 1, 1), new Rect(0, 0, 1, 1), "one", 4f, Color.white) }));
+        Advertisement.Network.Reels.Add(new VideoReel("test reel", new[] { new ReelShot(null, new Rect(0, 0, 1, 1), new Rect(0, 0, 1, 1), "one", 8f, Color.white) }));
         AdManager.On_Show_Custom_Interstitial += () => HouseInterstitials++;
         AdManager.On_Show_Custom_Banner += () => HouseBannersShown++;
         AdManager.On_Hide_Custom_Banner += () => HouseBannersHidden++;
