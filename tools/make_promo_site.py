@@ -1,6 +1,7 @@
 #!/usr/bin/python3
-"""Regenerates the sample promotion site in promo-site/: the game list, the 4 x 4 icon picture and
-five full-screen pictures of made-up games. Needs Pillow (Debian: python3-pil) and the DejaVu fonts.
+"""Regenerates the sample promotion site in promo-site/ (the game list, the 4 x 4 icon picture and
+five full-screen pictures of made-up games) and the house ads built into the game, assets/promo/
+(the same list and icons, five other pictures). Needs Pillow (Debian: python3-pil) and the DejaVu fonts.
 
     /usr/bin/python3 tools/make_promo_site.py
 
@@ -12,7 +13,9 @@ import random
 
 from PIL import Image, ImageDraw, ImageFilter, ImageFont
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "promo-site")
+REPO = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..")
+ROOT = os.path.join(REPO, "promo-site")
+BUILT_IN = os.path.join(REPO, "assets", "promo")
 PACKAGE = "com.ridgeline.sniper"
 FONT = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"
 FONT_COND = "/usr/share/fonts/truetype/dejavu/DejaVuSansCondensed-Bold.ttf"
@@ -38,6 +41,15 @@ GAMES = [
 ]
 # the full-screen pictures 1..5 advertise these games (indexes into GAMES)
 PICTURES = [11, 3, 4, 0, 12]
+# the pictures built into the game
+BUILT_IN_PICTURES = [6, 8, 13, 1, 10]
+BUILT_IN_TAGLINES = [
+    "Patch them up. Get them home.",
+    "Eyes in the green.",
+    "Break the line.",
+    "Hold the harbour.",
+    "No one left behind.",
+]
 TAGLINES = [
     "One shot. One ridge. No second chances.",
     "Roll out the heavy armour.",
@@ -139,15 +151,17 @@ def emblem(d, kind, cx, cy, r, col):
         d.polygon(pts, fill=col)
 
 
-def icon(game):
+def icon(game, built_in=False):
+    """The site's icons are bright tiles; the built-in ones are dark tiles with a coloured emblem."""
     name, _, light, dark, kind = game
     size = 128
-    img = gradient(size, size, light, dark)
+    img = gradient(size, size, (38, 42, 48), (16, 18, 22)) if built_in else gradient(size, size, light, dark)
     d = ImageDraw.Draw(img)
-    d.rounded_rectangle([3, 3, size - 4, size - 4], radius=18, outline=(255, 255, 255), width=3)
-    emblem(d, kind, size // 2, 52, 30, (255, 255, 255))
+    d.rounded_rectangle([3, 3, size - 4, size - 4], radius=18, outline=light if built_in else (255, 255, 255), width=3)
+    emblem(d, kind, size // 2, 52, 30, light if built_in else (255, 255, 255))
     if kind == "moon":   # the crescent's cut-out takes the background colour
-        d.ellipse([64 - 15, 52 - 33, 64 + 39, 52 + 21], fill=tuple((light[i] + dark[i]) // 2 for i in range(3)))
+        cut = (30, 33, 38) if built_in else tuple((light[i] + dark[i]) // 2 for i in range(3))
+        d.ellipse([64 - 15, 52 - 33, 64 + 39, 52 + 21], fill=cut)
     words = name.upper().split()
     label = words[0][:9]
     f = font(17, cond=True)
@@ -157,7 +171,7 @@ def icon(game):
     return img
 
 
-def picture(n, game, tagline):
+def picture(n, game, tagline, size=(1280, 720)):
     name, _, light, dark, kind = game
     w, h = 1280, 720
     rnd = random.Random(n)
@@ -203,7 +217,17 @@ def picture(n, game, tagline):
     tw = d.textlength("PLAY FREE", font=f)
     d.text((1054 - tw / 2, 610), "PLAY FREE", font=f, fill=(255, 255, 255))
     d.text((72, 40), "NEW FROM RIDGELINE STUDIO", font=font(26, cond=True), fill=(255, 255, 255))
-    return img.convert("RGB")
+    img = img.convert("RGB")
+    return img if size == (1280, 720) else img.resize(size, Image.LANCZOS)
+
+
+def write_list(path):
+    # 16 pairs of package and name, then the packages of pictures 1 to 5; line breaks and spaces
+    # around the ids are allowed, the game cleans them
+    lines = [f"{pkg},{name}," for name, pkg, *_ in GAMES]
+    tail = ",\n".join(GAMES[gi][1] for gi in PICTURES)
+    with open(path, "w", encoding="utf-8", newline="\n") as f:
+        f.write("\n".join(lines) + "\n" + tail + "\n")
 
 
 def main():
@@ -216,12 +240,17 @@ def main():
     atlas.save(os.path.join(ROOT, PACKAGE, "ads.jpg"), quality=90)
     for n, (gi, tagline) in enumerate(zip(PICTURES, TAGLINES), start=1):
         picture(n, GAMES[gi], tagline).save(os.path.join(ROOT, "inst", f"{n}.jpg"), quality=85)
-    # the list: 16 pairs of package and name, then the packages of pictures 1 to 5; line breaks
-    # and spaces around the ids are allowed, the game cleans them
-    lines = [f"{pkg},{name}," for name, pkg, *_ in GAMES]
-    tail = ",\n".join(GAMES[gi][1] for gi in PICTURES)
-    with open(os.path.join(ROOT, PACKAGE, "compaign.html"), "w", encoding="utf-8", newline="\n") as f:
-        f.write("\n".join(lines) + "\n" + tail + "\n")
+    write_list(os.path.join(ROOT, PACKAGE, "compaign.html"))
+
+    os.makedirs(os.path.join(BUILT_IN, "inst"), exist_ok=True)
+    built_in = Image.new("RGB", (512, 512), (20, 20, 24))
+    for i, game in enumerate(GAMES):
+        r, c = divmod(i, 4)
+        built_in.paste(icon(game, built_in=True), (c * 128, r * 128))
+    built_in.save(os.path.join(BUILT_IN, "icons.jpg"), quality=90)
+    write_list(os.path.join(BUILT_IN, "games.txt"))
+    for n, (gi, tagline) in enumerate(zip(BUILT_IN_PICTURES, BUILT_IN_TAGLINES), start=1):
+        picture(10 + n, GAMES[gi], tagline, (960, 540)).save(os.path.join(BUILT_IN, "inst", f"{n}.jpg"), quality=82)
 
 
 if __name__ == "__main__":

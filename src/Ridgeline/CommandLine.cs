@@ -24,6 +24,8 @@ public sealed class Options
     public string? AudioDump;
     public string? InputScript;
     public bool Autoplay;
+    public bool Offline;
+    public string? PromoUrl;
 }
 
 /// <summary>Reads the command line. Scripts and tests rely on these options: keep them stable.</summary>
@@ -54,6 +56,9 @@ Usage: Ridgeline [options]
                        headshots=H frames=N' is printed and the game exits with 0
                        (won) or 3 (lost). A --frames limit reached first ends the
                        run as usual: no line, exit code 0
+  --offline            play as if there were no network: no ads, no downloads
+  --promo-url URL      take the house ads from the promotion site at URL (http or
+                       https), e.g. http://127.0.0.1:8765/ for the sample site
 
 Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
 
@@ -84,6 +89,11 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--dev": o.Development = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--promo-url":
+                    o.PromoUrl = Ridgeline.Game.Get_Data_From_Server.NormalizeSite(Value());
+                    if (o.PromoUrl is null) { error = "--promo-url needs an http or https address"; return null; }
+                    break;
                 case "--frames":
                     if (!Int(out var f, 0, int.MaxValue)) { error = "--frames needs a whole number of frames"; return null; }
                     o.Frames = f; break;

@@ -24,6 +24,8 @@ public static class Program
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return ExitOk; }
         if (options.Version) { Console.WriteLine("Ridgeline Sniper " + GameContent.Version); return ExitOk; }
 
+        NetworkStatus.forcedOffline = options.Offline;
+        if (options.PromoUrl is not null) Ridgeline.Game.Get_Data_From_Server.promo_url_override = options.PromoUrl;
         GameContent.RegisterAll();
         string firstScene = options.Scene ?? GameContent.FirstScene;
         if (options.Level is not null)

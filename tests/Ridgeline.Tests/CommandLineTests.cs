@@ -14,6 +14,8 @@ public class CommandLineTests
     [InlineData(new[] { "--scene" }, "--scene needs")]
     [InlineData(new[] { "--bogus" }, "unknown option: --bogus")]
     [InlineData(new[] { "--level", "x" }, "--level needs")]
+    [InlineData(new[] { "--promo-url" }, "--promo-url needs")]
+    [InlineData(new[] { "--promo-url", "file:///etc/" }, "--promo-url needs")]
     public void Mistakes_are_named(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -24,9 +26,11 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--scene", "sandbox", "--level", "3", "--screenshot", "a.png",
-            "--data-dir", "d", "--seed", "-5", "--width", "800", "--height", "600", "--fullscreen", "--dev", "--audio-dump", "m.wav", "--autoplay", "--input-script", "s.txt" }, out var error)!;
+            "--data-dir", "d", "--seed", "-5", "--width", "800", "--height", "600", "--fullscreen", "--dev", "--audio-dump", "m.wav", "--autoplay", "--input-script", "s.txt",
+            "--offline", "--promo-url", "http://127.0.0.1:8765" }, out var error)!;
         Assert.Null(error);
-        Assert.True(o.Headless && o.Fullscreen && o.Development && o.SeedGiven && o.Autoplay);
+        Assert.True(o.Headless && o.Fullscreen && o.Development && o.SeedGiven && o.Autoplay && o.Offline);
+        Assert.Equal("http://127.0.0.1:8765/", o.PromoUrl);
         Assert.Equal("s.txt", o.InputScript);
         Assert.Equal((600, "sandbox", 3, "a.png", "d", -5, 800, 600, "m.wav"),
             (o.Frames!.Value, o.Scene, o.Level!.Value, o.Screenshot, o.DataDir, o.Seed, o.Width, o.Height, o.AudioDump));
