@@ -14,16 +14,20 @@ public static class GameContent
 
     public static bool HasMissionScene => SceneRegistry.Contains(MissionScene);
 
+    /// <summary>Missions that can be played: 1 to this.</summary>
+    public static int MissionCount => Mission.MissionScene.Levels;
+
     private static bool _registered;
 
     public static void RegisterAll()
     {
         if (_registered) return;
         _registered = true;
+        Menus.LanguageTables.Install();
         SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
         Menus.SimpleMainMenu.Register();
         Mission.MissionScene.Register();
-        Environments.DesertVillage.Register();
+        Environments.Places.Register();
         Weapons.WeaponPreview.Register();
         Soldiers.SoldierPreview.Register();
     }

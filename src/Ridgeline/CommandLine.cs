@@ -20,6 +20,8 @@ public sealed class Options
     public int Width = 1280;
     public int Height = 720;
     public bool Fullscreen;
+    /// <summary>--width or --height was given: the stored window size is not used.</summary>
+    public bool SizeGiven;
     public bool Development;
     public string? AudioDump;
     public string? InputScript;
@@ -105,10 +107,10 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                     o.Seed = s; o.SeedGiven = true; break;
                 case "--width":
                     if (!Int(out var w, 320, 16384)) { error = "--width needs a width from 320 to 16384"; return null; }
-                    o.Width = w; break;
+                    o.Width = w; o.SizeGiven = true; break;
                 case "--height":
                     if (!Int(out var h, 200, 16384)) { error = "--height needs a height from 200 to 16384"; return null; }
-                    o.Height = h; break;
+                    o.Height = h; o.SizeGiven = true; break;
                 case "--scene":
                     o.Scene = Value(); if (o.Scene is null) { error = "--scene needs a scene name"; return null; } break;
                 case "--screenshot":

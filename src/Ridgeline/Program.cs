@@ -35,6 +35,11 @@ public static class Program
                 Console.Error.WriteLine("Ridgeline: no mission scene exists yet; --level cannot open a mission");
                 return ExitUsage;
             }
+            if (options.Level < 1 || options.Level > GameContent.MissionCount)
+            {
+                Console.Error.WriteLine($"Ridgeline: --level {options.Level}: there is no such mission; missions are 1 to {GameContent.MissionCount}");
+                return ExitUsage;
+            }
             firstScene = GameContent.MissionScene;
         }
         if (!SceneRegistry.Contains(firstScene))
@@ -50,8 +55,14 @@ public static class Program
             Seed = options.SeedGiven ? options.Seed : Environment.TickCount,
             DevelopmentBuild = options.Development,
         });
-        world.Log.OpenFile(Path.Combine(dataDir, "ridgeline.log"));
-        Debug.Log($"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
+        // a second copy of the game on the same folder plays without saving and keeps its own log
+        bool second = world.Prefs.IsReadOnly;
+        world.Log.OpenFile(Path.Combine(dataDir, second ? "ridgeline.second.log" : "ridgeline.log"));
+        // the console keeps to warnings and errors; the game's own running commentary is for --dev
+        Console.Out.WriteLine($"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
+        world.Log.ConsoleShowsInfo = options.Development;
+        Debug.LogQuiet(LogType.Log, $"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
+        Ridgeline.Game.desktop_settings.Apply();
         GameContent.Configure(world, options.Level, options.Autoplay);
         if (options.Autoplay && options.Level is null) Debug.LogWarning("--autoplay plays missions only; open one with --level N");
 
@@ -83,7 +94,8 @@ public static class Program
 
     private static int RunWindow(World world, Options options, string firstScene)
     {
-        using var window = new GameWindow(options.Width, options.Height, options.Fullscreen);
+        var placement = WindowPlacement.Load(world.Prefs, options.Width, options.Height, options.Fullscreen, options.SizeGiven, options.Fullscreen);
+        using var window = new GameWindow(placement);
         if (!window.IsReady)
         {
             Console.Error.WriteLine("Ridgeline: no window could be opened (is there a display?); try --headless");
@@ -96,6 +108,7 @@ public static class Program
         var script = options.InputScript is null ? null : InputScript.Load(options.InputScript);
         world.SwitchScene(firstScene);
         long frame = 0;
+        bool everFocused = false;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         while (!world.QuitRequested && !window.CloseRequested && (options.Frames is null || frame < options.Frames))
@@ -104,6 +117,13 @@ public static class Program
             float dt = (float)(now - last);
             last = now;
             window.PollShortcuts();
+            // focus counts once the window has had it (a window that never got it, as under a bare X
+            // server, plays on), and scripted runs play on regardless
+            bool hasFocus = window.IsFocused;
+            everFocused |= hasFocus;
+            bool focused = hasFocus || !everFocused || options.InputScript is not null;
+            Application.isFocused = focused;
+            audio.Muted = !focused;
             Screen.width = window.Width;
             Screen.height = window.Height;
             Screen.fullScreen = window.IsFullscreen;
@@ -124,6 +144,7 @@ public static class Program
         }
         if (options.Screenshot is not null && !(options.Frames is not null && frame >= options.Frames))
             Debug.LogWarning("The game ended before its last frame; no screenshot was saved");
+        window.Placement.Save(world.Prefs);
         world.Shutdown();
         return world.QuitRequested ? world.QuitCode : ExitOk;
     }

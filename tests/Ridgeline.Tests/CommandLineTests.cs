@@ -42,6 +42,8 @@ public class CommandLineTests
     [InlineData(new[] { "--nope" }, 2, "unknown option")]
     [InlineData(new[] { "--headless", "--scene", "nowhere" }, 2, "no scene is called 'nowhere'")]
     [InlineData(new[] { "--headless", "--level", "1", "--frames", "120" }, 0, "Ridgeline Sniper")]
+    [InlineData(new[] { "--headless", "--level", "0" }, 2, "--level 0: there is no such mission; missions are 1 to")]
+    [InlineData(new[] { "--headless", "--level", "-1" }, 2, "--level -1: there is no such mission")]
     [InlineData(new[] { "--headless", "--input-script", "/nonexistent/script.txt", "--frames", "5" }, 0, "cannot be read")]
     public void Exit_codes_of_the_real_executable(string[] args, int code, string text)
     {
@@ -51,6 +53,21 @@ public class CommandLineTests
             var r = GameProcess.Run(new List<string>(args) { "--data-dir", dir }, TimeSpan.FromMinutes(1));
             Assert.Equal(code, r.ExitCode);
             Assert.Contains(text, r.Stdout + r.Stderr);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_mission_past_the_last_is_refused_in_one_line()
+    {
+        int past = Ridgeline.Content.GameContent.MissionCount + 1;
+        var dir = Directory.CreateTempSubdirectory("ridgeline-cli-").FullName;
+        try
+        {
+            var r = GameProcess.Run(new[] { "--headless", "--level", past.ToString(), "--data-dir", dir }, TimeSpan.FromMinutes(1));
+            Assert.Equal(2, r.ExitCode);
+            Assert.Equal($"Ridgeline: --level {past}: there is no such mission; missions are 1 to {past - 1}", r.Stderr.Trim());
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.json")), "a refused mission must not touch the saved progress");
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

@@ -14,7 +14,7 @@ namespace Ridgeline.Content.Mission;
 /// </summary>
 public static class MissionHud
 {
-    public sealed record Built(Canvas Canvas, RectTransform Play, HudSet Widgets, StartPanel Start, Image DamageOverlay,
+    public sealed record Built(Canvas Canvas, RectTransform Play, HudSet Widgets, StartPanel Start, Image DamageOverlay, Image HitMarker,
         continous_clicked FireButton, radial_slider_zoom ZoomSlider, ItemStore Store, loading_text Loading);
 
     private static readonly Color Card = new(0.06f, 0.08f, 0.10f, 0.9f);
@@ -29,6 +29,10 @@ public static class MissionHud
         var zoom = ScopeOverlay.ZoomPanel(root);
         var damage = Ui.Image(root, "damage overlay", UiAnchor.Stretch, Vector2.zero, Vector2.zero, null, new Color(0.75f, 0.05f, 0.02f, 0f));
         damage.raycastTarget = false;
+        // where the last hit came from: an arc round the middle of the screen, turned towards it
+        var hitMarker = Ui.Image(root, "hit direction", UiAnchor.Center, Vector2.zero, new Vector2(520f, 520f), HudTextures.HitArc, Color.white);
+        hitMarker.raycastTarget = false;
+        hitMarker.enabled = false;
 
         var play = Ui.Rect(root, "ingame_penel", UiAnchor.Stretch, Vector2.zero, Vector2.zero);
         var cross = HudWidgets.Crosshair(play);
@@ -104,7 +108,7 @@ public static class MissionHud
         gui.not_enough_panel = store.NotEnoughCoins.gameObject;
         var loading = LoadingScreen.BuildOnOwnCanvas("RIDGELINE SNIPER", false);
         gui.loading_obj = loading.gameObject;
-        return new Built(canvas, play, widgets, start, damage, (continous_clicked)fire.Button, radial, store, loading);
+        return new Built(canvas, play, widgets, start, damage, hitMarker, (continous_clicked)fire.Button, radial, store, loading);
     }
 
     private static void AddZoomStep(HudButton b, Sprite sprite, ZoomInOut.ButtonType type)

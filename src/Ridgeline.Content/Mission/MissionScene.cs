@@ -42,6 +42,7 @@ public static class MissionScene
         rig.Desktop.zoom_slider = hud.ZoomSlider;
         rig.Health.gui_obj = guiGo;
         rig.Health.damage_shower_texture = hud.DamageOverlay;
+        rig.Health.hit_direction_marker = hud.HitMarker;
         rig.Health.ingame_panel = hud.Play.gameObject;
 
         var store = new GameObject("store_item_controller") { tag = "store_item_controller" }.AddComponent<store_item_controller>();
@@ -64,6 +65,9 @@ public static class MissionScene
         ScopeFade.Build(hud.Canvas, hud.Widgets.ZoomPanel);
         FrameRateMeter(hud.Canvas);
         new GameObject("mission keys").AddComponent<mission_keys>();
+        var cinematic = hud.Canvas.gameObject.AddComponent<kill_camera_hud>();
+        cinematic.play_panel = hud.Play.gameObject;
+        cinematic.gui = gui;
         new GameObject("golden_bullet_setter").AddComponent<golden_bullet_setter>();
         new GameObject("tower_sentries").AddComponent<tower_sentries>().sentry = MissionSoldiers.Sentry();
 
@@ -74,13 +78,16 @@ public static class MissionScene
         starter.env_array_pos = new List<Placement> { default };
         for (int level = 1; level <= Levels; level++)
         {
-            starter.env_array.Add(DesertVillage.Template);
+            starter.env_array.Add(Places.Template(Places.DesertVillage));
             starter.env_array_pos.Add(new Placement(Vector3.zero, Quaternion.identity));
         }
         starter.level_show_text = hud.Start.MissionNumber;
         starter.start_panel = hud.Start.Root;
         starter.start_objs = new List<GameObject?> { hud.Play.gameObject };
         hud.Start.StartButton.onClick.AddListener(starter.start_the_game);
+        // the scene opens as the starter leaves it: behind the start panel, no play HUD, not even for
+        // the one frame that may be drawn before the starter's first step
+        hud.Play.gameObject.SetActive(false);
     }
 
     private static void FrameRateMeter(Canvas canvas)

@@ -60,6 +60,9 @@ public sealed class AudioMixerSystem : IWorldSystem
     /// <summary>Holds every source except those that ignore the listener's pause (<see cref="AudioListener.pause"/>).</summary>
     public bool paused { get; set; }
 
+    /// <summary>Silences the output without touching the volumes the player set (the window lost focus).</summary>
+    public bool muted { get; set; }
+
     /// <summary>True once a host pulls the mix; until then the world advances its sounds by itself.</summary>
     public bool drivenByHost { get; set; }
 
@@ -330,7 +333,7 @@ public sealed class AudioMixerSystem : IWorldSystem
 
     private void FinishMaster(Span<float> o, int frames)
     {
-        float master = _masterVolume;
+        float master = muted ? 0f : _masterVolume;
         float g = _limiterGain;
         float release = _releaseCoef;
         for (int i = 0; i < frames; i++)

@@ -1,0 +1,68 @@
+using System.Collections.Generic;
+
+namespace Ridgeline.Tools.MessageIndex;
+
+/// <summary>
+/// Names that are sent or looked up on purpose without a receiver or a setter anywhere. Each entry says
+/// why; anything not listed here fails the wiring test, so a misspelt name cannot hide.
+/// </summary>
+public static class Allowed
+{
+    /// <summary>Messages that may go unanswered.</summary>
+    public static readonly Dictionary<string, string> Messages = new()
+    {
+        // the killer's top-level object is told the close kill has begun; no soldier has a move for it yet
+        ["start_killing_player"] = "a cue for the killer's own animation, which no soldier plays",
+    };
+
+    /// <summary>Tags that may be looked up although nothing sets them.</summary>
+    public static readonly Dictionary<string, string> Tags = new()
+    {
+        // soldiers also take damage from physical projectiles tagged "Bullet"; the player's own shots are rays
+        // that deliver damage_is, so nothing in this game makes such a projectile today
+        ["Bullet"] = "physical projectiles, which no weapon of this game fires",
+        // an enemy rocket explodes on "base" objects; no place has a base to defend yet
+        ["base"] = "objects a rocket explodes on, which no place has",
+        // a surface the bullet's impact knows, for walls that are not also blockers; the places use "blocker"
+        ["wall"] = "a surface tag no place uses yet",
+    };
+
+    /// <summary>
+    /// Receivers and setters that work under way adds. This list must be empty when that work lands:
+    /// an entry here is a gap, not a decision.
+    /// </summary>
+    public static readonly Dictionary<string, string> PendingMessages = new()
+    {
+        ["barrel_shot_sound"] = "voice lines and music, being built",
+        ["building_blast_sound"] = "voice lines and music, being built",
+        ["change_music"] = "voice lines and music, being built",
+        ["play_generic_mission_fail"] = "voice lines and music, being built",
+        ["play_golden_shot"] = "voice lines and music, being built",
+        ["play_kill_them_all"] = "voice lines and music, being built",
+        ["play_mission_accomplished"] = "voice lines and music, being built",
+        ["play_player_killed_sound"] = "voice lines and music, being built",
+        ["play_request_air_strike"] = "voice lines and music, being built",
+        ["play_request_air_support"] = "voice lines and music, being built",
+        ["play_rocket_sound"] = "voice lines and music, being built",
+        ["play_wave_sound"] = "voice lines and music, being built",
+        ["play_you_spotted"] = "voice lines and music, being built",
+        ["complete_tut"] = "the tutorial, being built",
+        ["custom_start"] = "the tutorial, being built",
+        ["zoom_move_tut"] = "the tutorial, being built",
+        ["increase_speed"] = "vehicles and vantage routes, being built",
+        ["set_spawn_id"] = "vehicles and vantage routes, being built",
+    };
+
+    public static readonly Dictionary<string, string> PendingTags = new()
+    {
+        ["Enemy"] = "vehicles, being built",
+        ["heli_spawn_pos"] = "vehicles, being built",
+        ["humvee_spawn_pos"] = "vehicles, being built",
+        ["tank_end_pos"] = "vehicles, being built",
+        ["tank_spawn_pos"] = "vehicles, being built",
+        ["ads_obj"] = "the persistent ad object, being built",
+        ["ingame_music"] = "voice lines and music, being built",
+        ["tut_manager"] = "the tutorial, being built",
+        ["tutorial"] = "the tutorial, being built",
+    };
+}
