@@ -42,7 +42,7 @@ public static class HouseAdWidgets
         countdown.seconds_text = seconds;
         countdown.close_button = close.gameObject;
 
-        var privacy = Ui.Button(bg, "privacy", "Ad choices", UiAnchor.BottomLeft, new Vector2(14f, 10f), new Vector2(150f, 30f), new Color(0f, 0f, 0f, 0.45f), inst.open_privacy, 16);
+        var privacy = Ui.Button(bg, "privacy", "AD CHOICES", UiAnchor.BottomLeft, new Vector2(14f, 10f), new Vector2(150f, 30f), new Color(0f, 0f, 0f, 0.45f), inst.open_privacy, 16);
         privacy.GetComponentInChildren<Text>()!.color = new Color(1f, 1f, 1f, 0.8f);
 
         inst.inst_bg = bg;

@@ -11,6 +11,8 @@ public static class Reels
     public static void Install()
     {
         var network = Advertisement.Network;
+        network.Text = Ridgeline.Game.Language_Changer_Manager.Tr;
+        network.Format = (pattern, n) => Ridgeline.Game.Language_Changer_Manager.Format(pattern, n);
         if (network.Reels.Count > 0) return;
         network.Reels.Add(new VideoReel("RIDGELINE SNIPER", new[]
         {

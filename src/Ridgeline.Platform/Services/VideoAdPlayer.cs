@@ -44,7 +44,7 @@ public sealed class video_ad_player : Behaviour
 
         var tag = Ui.Panel(root, "ad tag", UiAnchor.TopLeft, new Vector2(24f, -20f), new Vector2(64f, 34f), new Color(0.95f, 0.75f, 0.2f, 0.95f));
         tag.raycastTarget = false;
-        Ui.Text(tag, "text", "AD", UiAnchor.Stretch, Vector2.zero, Vector2.zero, 22, TextAnchor.MiddleCenter, Color.black, bold: true);
+        Ui.Text(tag, "text", network.Text("AD"), UiAnchor.Stretch, Vector2.zero, Vector2.zero, 22, TextAnchor.MiddleCenter, Color.black, bold: true);
         Ui.Text(root, "title", reel.Title, UiAnchor.TopLeft, new Vector2(100f, -20f), new Vector2(700f, 34f), 24, TextAnchor.MiddleLeft, new Color(1f, 1f, 1f, 0.85f), bold: true);
 
         var clock = Ui.Panel(root, "countdown", UiAnchor.TopRight, new Vector2(-24f, -20f), new Vector2(56f, 56f), new Color(0f, 0f, 0f, 0.6f));
@@ -60,7 +60,7 @@ public sealed class video_ad_player : Behaviour
         progress.fillMethod = Image.FillMethod.Horizontal;
         progress.fillAmount = 0f;
 
-        var skip = Ui.Button(root, "skip", "SKIP  >", UiAnchor.BottomRight, new Vector2(-30f, 170f), new Vector2(170f, 56f), new Color(0.1f, 0.1f, 0.1f, 0.85f), null, 24);
+        var skip = Ui.Button(root, "skip", network.Text("SKIP") + "  >", UiAnchor.BottomRight, new Vector2(-30f, 170f), new Vector2(170f, 56f), new Color(0.1f, 0.1f, 0.1f, 0.85f), null, 24);
         skip.gameObject.SetActive(false);
 
         var player = canvas.gameObject.AddComponent<video_ad_player>();
@@ -131,7 +131,7 @@ public sealed class video_ad_player : Behaviour
             if (index == 0 && t - start < 0.35f) fade = 1f;
             var c = shot.Tint;
             _picture.color = new Color(c.r * fade, c.g * fade, c.b * fade, 1f);
-            if (index != _shownShot) { _caption.text = shot.Caption; _shownShot = index; }
+            if (index != _shownShot) { _caption.text = _network.Text(shot.Caption); _shownShot = index; }
         }
         float length = MathF.Max(0.1f, _reel.Length);
         _progress.fillAmount = Mathf.Clamp01(t / length);
@@ -140,11 +140,11 @@ public sealed class video_ad_player : Behaviour
         {
             _shownSecond = left;
             _countdown.text = left.ToString(CultureInfo.InvariantCulture);
-            if (!_placement.Skippable) _skipHint.text = "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+            if (!_placement.Skippable) _skipHint.text = _network.Format("REWARD IN {0} S", left);
             else
             {
                 int skipIn = (int)MathF.Ceiling(_network.SkipAfterSeconds - t);
-                _skipHint.text = skipIn > 0 ? "Skip in " + skipIn.ToString(CultureInfo.InvariantCulture) : "";
+                _skipHint.text = skipIn > 0 ? _network.Format("SKIP IN {0}", skipIn) : "";
             }
         }
         if (canSkip && !_skip.gameObject.activeSelf) { _skip.gameObject.SetActive(true); _skipHint.text = ""; }

@@ -55,6 +55,9 @@ public sealed class VideoAdNetwork : IWorldSystem
     public float ReadyDelaySeconds = 1.5f;
     public float SkipAfterSeconds = 5f;
     public readonly List<VideoReel> Reels = new();
+    /// <summary>The player's texts in the game's language: a fixed text, and a pattern with one number.</summary>
+    public Func<string, string> Text = key => key;
+    public Func<string, int, string> Format = (pattern, n) => string.Format(CultureInfo.InvariantCulture, pattern, n);
 
     public bool isInitialized { get; private set; }
     public bool testMode { get; private set; }

@@ -13,12 +13,12 @@ namespace Ridgeline.Platform;
 public sealed record WebLimits
 {
     /// <summary>The whole request, from connecting to the last byte of the body.</summary>
-    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);
-    public int MaxRedirects { get; init; } = 3;
-    public int MaxTextBytes { get; init; } = 64 * 1024;
-    public int MaxPictureBytes { get; init; } = 4 * 1024 * 1024;
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(DataRanges.DownloadSeconds);
+    public int MaxRedirects { get; init; } = DataRanges.DownloadRedirects;
+    public int MaxTextBytes { get; init; } = (int)DataRanges.DownloadedListBytes;
+    public int MaxPictureBytes { get; init; } = (int)DataRanges.DownloadedPictureBytes;
     /// <summary>Largest width or height of a downloaded picture.</summary>
-    public int MaxPictureSide { get; init; } = 4096;
+    public int MaxPictureSide { get; init; } = DataRanges.DownloadedPictureSide;
 
     public static readonly WebLimits Default = new();
 }
