@@ -61,7 +61,6 @@ public sealed class AdsWorld : IDisposable
     public void Dispose()
     {
         Get_Data_From_Server.promo_url_override = null;
-        Application.ResetReachability();
         DeviceClock.source = () => DateTime.Now;
         AdManager.ResetEvents();
         G.Dispose();

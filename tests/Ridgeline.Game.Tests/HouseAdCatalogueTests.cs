@@ -54,7 +54,6 @@ public sealed class CatalogueWorld : IDisposable
     {
         Get_Data_From_Server.promo_url_override = null;
         WebRequest.Limits = WebLimits.Default;
-        Application.ResetReachability();
         Server.Dispose();
         G.Dispose();
     }

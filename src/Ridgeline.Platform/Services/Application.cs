@@ -27,18 +27,18 @@ public static class Application
     public static bool isFocused { get; set; } = true;
 
     /// <summary>
-    /// Whether the machine can reach a network: what the operating system reports, unless the game
-    /// runs offline (<see cref="NetworkStatus.forcedOffline"/>) or a test set a value.
+    /// Whether the game can reach a network: the current world's <see cref="World.Reachability"/>, which
+    /// the host leaves to the operating system unless the game runs with --offline.
     /// </summary>
     public static NetworkReachability internetReachability
     {
-        get => NetworkStatus.forcedOffline ? NetworkReachability.NotReachable : _reachability ?? NetworkStatus.FromOperatingSystem();
-        set => _reachability = value;
+        get
+        {
+            var w = World.CurrentOrNull;
+            return w is null ? NetworkReachability.NotReachable : w.Reachability ?? NetworkStatus.FromOperatingSystem();
+        }
+        set { var w = World.CurrentOrNull; if (w is not null) w.Reachability = value; }
     }
-    private static NetworkReachability? _reachability;
-
-    /// <summary>Back to the operating system's answer.</summary>
-    public static void ResetReachability() => _reachability = null;
 
     public static string persistentDataPath => World.Current.DataDir;
 

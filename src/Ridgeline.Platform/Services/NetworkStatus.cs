@@ -5,9 +5,6 @@ namespace Ridgeline.Platform;
 /// <summary>The machine's network state, from the operating system and kept up to date by its notices.</summary>
 public static class NetworkStatus
 {
-    /// <summary>The game runs as if there were no connection (the command line's --offline).</summary>
-    public static bool forcedOffline { get; set; }
-
     private static volatile int _state;   // 0 not asked yet, 1 available, 2 not available
     private static bool _listening;
 
