@@ -87,6 +87,7 @@ public static class LayoutReader
             ReadTerrain(terrain, l.Terrain);
             var skies = Array(Required(root, "skies"), "skies");
             for (int i = 0; i < skies.Count; i++) l.Skies.Add(Sky(skies[i], $"skies[{i}]"));
+            l.SkyChoice = EnvironmentLook.Read(root, l.Skies.Count);
             if (Optional(root, "uniform") is { } u) l.Uniform = Choice(u, "uniform", EnvironmentBuilder.Uniforms.Keys);
             var vantages = Array(Required(root, "vantages"), "vantages");
             for (int i = 0; i < vantages.Count; i++) l.Vantages.Add(Vantage(vantages[i], $"vantages[{i}]"));
@@ -242,6 +243,7 @@ public static class LayoutReader
         }
         if (Optional(e, "fog_color") is { } fc) s.FogColor = Colour(fc, where + ".fog_color");
         if (Optional(e, "fog_density") is { } fd) s.FogDensity = Number(fd, where + ".fog_density", 0f, 0.05f);
+        if (Optional(e, "light") is { } li) s.Light = Colour(li, where + ".light");
         return s;
     }
 

@@ -8,18 +8,7 @@ namespace Ridgeline.Content.Levels;
 public static class LevelDataFile
 {
     /// <summary>The file under assets/levels beside the game, in the working folder, or above either (a source tree).</summary>
-    public static string? Find(string fileName)
-    {
-        foreach (var root in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(root); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets", "levels", fileName);
-                if (File.Exists(candidate)) return candidate;
-            }
-        }
-        return null;
-    }
+    public static string? Find(string fileName) => AssetFiles.Find(Path.Combine("levels", fileName));
 
     /// <summary>
     /// The text of the file, or null after one warning "{label}: … ; {fallback}" when it is missing,

@@ -87,6 +87,8 @@ public static class MissionHud
         // start panel on top of the HUD
         var start = HudWidgets.StartPanel(root, mission);
         widgets = widgets with { StartPanel = start };
+        // the first missions teach the desktop controls where the touch tutorial used to be
+        if (mission <= ControlHints.FirstMissions) ControlHints.Card(start.Root.transform, "controls", UiAnchor.Center, new Vector2(0f, -230f));
 
         // screens that leave the play
         gui.ingame_penel = play.gameObject;
@@ -154,6 +156,22 @@ public static class MissionHud
         MenuStyle.Button(card, "resume", "RESUME", UiAnchor.Center, new Vector2(0f, 40f), new Vector2(300f, 64f), MenuStyle.ButtonGreen, gui.resume_pressed);
         MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Center, new Vector2(0f, -40f), new Vector2(300f, 64f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
         MenuStyle.Button(card, "home", "HOME", UiAnchor.Center, new Vector2(0f, -120f), new Vector2(300f, 64f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
+
+        // the controls again, in place of the card, and the subtitle switch
+        var controls = ControlHints.Card(panel, "controls", UiAnchor.Center, new Vector2(0f, 20f));
+        var back = MenuStyle.Button(controls, "back", "BACK", UiAnchor.Bottom, new Vector2(0f, -70f), new Vector2(200f, 56f), MenuStyle.ButtonGreen, null, 24);
+        controls.gameObject.SetActive(false);
+        void ShowControls(bool on)
+        {
+            controls.gameObject.SetActive(on);
+            card.gameObject.SetActive(!on);
+        }
+        back.onClick.AddListener(() => ShowControls(false));
+        MenuStyle.Button(panel, "show controls", "CONTROLS", UiAnchor.Center, new Vector2(-130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, () => ShowControls(true), 22);
+        var toggle = MenuStyle.Button(panel, "subtitles", "SUBTITLES ON", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
+        var sw = toggle.gameObject.AddComponent<subtitle_toggle>();
+        sw.label = toggle.GetComponentInChildren<Text>();
+        toggle.onClick.AddListener(sw.toggle_subtitles);
         return panel.gameObject;
     }
 

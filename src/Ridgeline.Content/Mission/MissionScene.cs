@@ -50,13 +50,9 @@ public static class MissionScene
         var blasts = new GameObject("rocket_damage_controller") { tag = "rocket_damage_controller" }.AddComponent<rocket_damage_controller>();
         blasts.explosion = SupportEffects.Explosion(withSound: false);
 
-        var voiceGo = new GameObject("interactive_sound") { tag = "interactive_sound" };
-        var voiceSource = voiceGo.AddComponent<AudioSource>();
-        voiceSource.playOnAwake = false;
-        var voice = voiceGo.AddComponent<interactive_sound_player>();
-        voice.audio_player = voiceSource;
-        voice.head_shot = GameSounds.MetalPing;
-        voice.wood_hit = GameSounds.WoodImpact;
+        // the stored volumes (a mission opened from the command line has had no menu to read them)
+        MusicPlayer.LoadStoredVolumes();
+        MissionAudio.Build(hud.Canvas);
 
         HouseAdWidgets.Interstitial(hud.Start.Root, gui.pause_panel, gui.level_success_panel, gui.level_fail_panel);
         HouseAdWidgets.Banner();
@@ -84,6 +80,8 @@ public static class MissionScene
         starter.level_show_text = hud.Start.MissionNumber;
         starter.start_panel = hud.Start.Root;
         starter.start_objs = new List<GameObject?> { hud.Play.gameObject };
+        starter.tutorial_panel = TutorialPanels.Build(hud.Canvas);
+        new GameObject("tut_manager") { tag = "tut_manager" }.AddComponent<tut_manager>();
         hud.Start.StartButton.onClick.AddListener(starter.start_the_game);
         // the scene opens as the starter leaves it: behind the start panel, no play HUD, not even for
         // the one frame that may be drawn before the starter's first step
