@@ -35,6 +35,8 @@ public sealed class Options
     public int? FrameCap;
     public QualityLevel? Quality;
     public int? Antialiasing;
+    public bool Offline;
+    public string? PromoUrl;
 
     /// <summary>Puts this run's command-line choices over the stored display settings.</summary>
     public void ApplyTo(DisplaySettings s)
@@ -45,8 +47,6 @@ public sealed class Options
         if (Quality is { } q) s.Quality = q;
         if (Antialiasing is { } aa) s.Antialiasing = aa;
     }
-    public bool Offline;
-    public string? PromoUrl;
 }
 
 /// <summary>Reads the command line. Scripts and tests rely on these options: keep them stable.</summary>
