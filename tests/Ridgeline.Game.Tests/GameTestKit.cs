@@ -21,7 +21,6 @@ public sealed class GameWorld : IDisposable
         game_data.is_game_end = false;
         game_data.Instance = null!;
         golden_effect_controller.is_golden_bullet = false;
-        golden_effect_controller.skipped_frame = -1;
     }
 
     public void Frames(int n, float dt = 1f / 60f) { for (int i = 0; i < n; i++) W.Step(dt); }

@@ -81,7 +81,7 @@ public class desktop_controls : Behaviour
             return;
         }
 
-        if (golden_effect_controller.is_golden_bullet || golden_effect_controller.skipped_frame == Time.frameCount)
+        if (golden_effect_controller.is_golden_bullet || golden_effect_controller.skipped_this_frame)
         {
             // the kill camera has the screen: no shots, and a button held into it must be let go first
             ReleaseFire();

@@ -16,8 +16,11 @@ public partial class golden_effect_controller : Behaviour
 {
     /// <summary>A golden-bullet sequence is running.</summary>
     public static bool is_golden_bullet;
-    /// <summary>The frame in which the player last skipped a sequence (the press that skipped fires nothing).</summary>
-    public static int skipped_frame = -1;
+    private static int _skippedFrame = -1;
+    private static World? _skippedIn;
+
+    /// <summary>The player skipped a sequence in this frame (the press that skipped fires nothing).</summary>
+    public static bool skipped_this_frame => _skippedFrame == Time.frameCount && ReferenceEquals(_skippedIn, World.CurrentOrNull);
 
     /// <summary>The kill camera's move; the flight lasts its length / <see cref="ClipToFlight"/>.</summary>
     public const string CamClip = "cam_anim1";
@@ -174,7 +177,8 @@ public partial class golden_effect_controller : Behaviour
     public static bool skip_running()
     {
         if (!is_golden_bullet) return false;
-        skipped_frame = Time.frameCount;
+        _skippedFrame = Time.frameCount;
+        _skippedIn = World.CurrentOrNull;
         var flight = Object.FindObjectOfType<golden_effect_controller>();
         if (flight is not null && !flight._finished)
         {
