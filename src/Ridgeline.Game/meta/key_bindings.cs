@@ -43,8 +43,8 @@ public static class key_bindings
     private static readonly KeyCode[] Bound = new KeyCode[Defaults.Length];
     private static object? _loadedFrom;
 
-    /// <summary>Raised after a rebinding or a reset (hints refresh on it).</summary>
-    public static event Action? Changed;
+    /// <summary>Counts rebindings, resets and loads: hints compare it to know when to write their text again.</summary>
+    public static int Version { get; private set; }
 
     /// <summary>The action's title as the controls page shows it.</summary>
     public static string Title(GameAction a) => Defaults[(int)a].Title;
@@ -77,7 +77,7 @@ public static class key_bindings
         }
         Bound[i] = key;
         Store(i);
-        Changed?.Invoke();
+        Version++;
         return true;
     }
 
@@ -91,7 +91,7 @@ public static class key_bindings
             PlayerPrefs.DeleteKey(KeyPrefix + Defaults[i].Action);
         }
         PlayerPrefs.Save();
-        Changed?.Invoke();
+        Version++;
     }
 
     public static bool Bindable(KeyCode key)
@@ -123,6 +123,7 @@ public static class key_bindings
         var store = PlayerPrefs.Store;
         if (ReferenceEquals(store, _loadedFrom)) return;
         _loadedFrom = store;
+        Version++;
         for (int i = 0; i < Defaults.Length; i++)
         {
             var d = Defaults[i];
