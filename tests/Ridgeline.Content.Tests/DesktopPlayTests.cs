@@ -199,7 +199,7 @@ public class ControlsPageTests
     private static string Shown(string name)
     {
         // the start panel's hints and the pause panel's share a name: the one on screen is meant
-        var t = Object.FindObjectsOfType<Text>(includeInactive: true).First(x => x.name == name && (name != "key hints" || x.gameObject.activeInHierarchy));
+        var t = Object.FindObjectsOfType<Text>(includeInactive: true).First(x => x.name == name && (!name.StartsWith("key", System.StringComparison.Ordinal) || x.gameObject.activeInHierarchy));
         return t.text;
     }
 
@@ -208,7 +208,9 @@ public class ControlsPageTests
     {
         using var w = Open();
         var page = Object.FindObjectOfType<Ridgeline.Content.Menus.controls_page>(includeInactive: true)!;
-        Assert.Contains("Esc PAUSE", Shown("key hints"));
+        // mission 1's start panel lists the controls: in words while the defaults are bound
+        string support = "keys " + System.Array.IndexOf(Ridgeline.Content.Hud.ControlHints.Order, Ridgeline.Content.Hud.ControlAction.Support);
+        Assert.Equal("T  H  G", Shown(support));
 
         page.Open();
         w.Step(Dt);
@@ -229,7 +231,7 @@ public class ControlsPageTests
         Tap(w, KeyCode.Escape);                 // now Esc closes the page
         Assert.False(page.gameObject.activeSelf);
 
-        Assert.Contains("P PAUSE", Shown("key hints"));
+        Assert.Equal("V  H  G", Shown(support));
         GameObject.Find("game_starter")!.GetComponent<game_starter>()!.start_the_game();
         w.Step(Dt);
         w.Step(Dt);

@@ -1,6 +1,7 @@
 using System;
 using Ridgeline.Content.Hud;
 using Ridgeline.Content.Menus;
+using Ridgeline.Content.Promo;
 using Ridgeline.Game;
 using Ridgeline.Platform;
 
@@ -90,10 +91,16 @@ public static class MissionHud
 
         // start panel on top of the HUD, with the keys a first-time player needs
         var start = HudWidgets.StartPanel(root, mission);
-        var startHint = MenuStyle.Label(start.Root.transform, "key hints", "", UiAnchor.Center, new Vector2(0f, -170f), new Vector2(1000f, 40f), 22, TextAnchor.MiddleCenter, MenuStyle.TextLight);
-        startHint.raycastTarget = false;
-        key_hint.On(startHint, StartHint, GameAction.fire, GameAction.scope, GameAction.zoom_in, GameAction.zoom_out, GameAction.pause);
         widgets = widgets with { StartPanel = start };
+        // the first missions teach the desktop controls where the touch tutorial used to be; later ones
+        // keep one line of the main keys
+        if (mission <= ControlHints.FirstMissions) ControlHints.Card(start.Root.transform, "controls", UiAnchor.Center, new Vector2(0f, -230f));
+        else
+        {
+            var startHint = MenuStyle.Label(start.Root.transform, "key hints", "", UiAnchor.Center, new Vector2(0f, -170f), new Vector2(1000f, 40f), 22, TextAnchor.MiddleCenter, MenuStyle.TextLight);
+            startHint.raycastTarget = false;
+            key_hint.On(startHint, StartHint, GameAction.fire, GameAction.scope, GameAction.zoom_in, GameAction.zoom_out, GameAction.pause);
+        }
 
         // screens that leave the play
         gui.ingame_penel = play.gameObject;
@@ -105,6 +112,10 @@ public static class MissionHud
         gui.share_us_panel = Question(root, "share_us_panel", "SHARE THE GAME FOR 100 COINS", "SHARE", gui.share_game, "CLOSE", gui.share_close_btn);
         gui.share_added_coins = Question(root, "share_added_coins", "100 COINS ADDED", "OK", gui.ok_pressed_share_added_coins, null, null);
         gui.doubled_panel = Question(root, "doubled_panel", "REWARD DOUBLED!", "OK", gui.ok_pressed_doubled, null, null);
+        // house promotion beside the pause and end screens
+        gui.adv_obj = HouseAdWidgets.MoreGamesArea(root, "adv_obj", UiAnchor.Right, new Vector2(-24f, 0f)).gameObject;
+        gui.adv_obj.SetActive(false);
+        gui.more_game_panal = HouseAdWidgets.TopNewGames(root, "more_game_panal", UiAnchor.Left, new Vector2(24f, 0f)).gameObject;
 
         var store = ItemStorePanel.Build(root, visible: false);
         gui.store_panel = store.Panel;
@@ -162,11 +173,28 @@ public static class MissionHud
         MenuStyle.Button(card, "resume", "RESUME", UiAnchor.Center, new Vector2(0f, 40f), new Vector2(300f, 64f), MenuStyle.ButtonGreen, gui.resume_pressed);
         MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Center, new Vector2(0f, -40f), new Vector2(300f, 64f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
         MenuStyle.Button(card, "home", "HOME", UiAnchor.Center, new Vector2(0f, -120f), new Vector2(300f, 64f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
-        var controls = ControlsPage.Build(root);
-        MenuStyle.Button(card, "controls", "CONTROLS", UiAnchor.TopRight, new Vector2(-12f, -12f), new Vector2(150f, 40f), MenuStyle.ButtonGrey, controls.Open, 18);
+
+        // the controls again, in place of the card, and the subtitle switch
+        var controls = ControlHints.Card(panel, "controls", UiAnchor.Center, new Vector2(0f, 20f));
+        var back = MenuStyle.Button(controls, "back", "BACK", UiAnchor.Bottom, new Vector2(0f, -70f), new Vector2(200f, 56f), MenuStyle.ButtonGreen, null, 24);
+        controls.gameObject.SetActive(false);
+        void ShowControls(bool on)
+        {
+            controls.gameObject.SetActive(on);
+            card.gameObject.SetActive(!on);
+        }
+        back.onClick.AddListener(() => ShowControls(false));
+        MenuStyle.Button(panel, "show controls", "CONTROLS", UiAnchor.Center, new Vector2(-130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, () => ShowControls(true), 22);
+        // the card lists the keys; its page changes them
+        var page = ControlsPage.Build(root);
+        MenuStyle.Button(controls, "change keys", "CHANGE KEYS", UiAnchor.Bottom, new Vector2(240f, -70f), new Vector2(220f, 56f), MenuStyle.ButtonBlue, () => { ShowControls(false); page.Open(); }, 22);
         var hint = MenuStyle.Label(card, "key hints", "", UiAnchor.Bottom, new Vector2(0f, 22f), new Vector2(520f, 30f), 20, TextAnchor.MiddleCenter, MenuStyle.TextDim);
         hint.raycastTarget = false;
         key_hint.On(hint, PauseHint, GameAction.pause);
+        var toggle = MenuStyle.Button(panel, "subtitles", "SUBTITLES ON", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
+        var sw = toggle.gameObject.AddComponent<subtitle_toggle>();
+        sw.label = toggle.GetComponentInChildren<Text>();
+        toggle.onClick.AddListener(sw.toggle_subtitles);
         return panel.gameObject;
     }
 
@@ -183,6 +211,8 @@ public static class MissionHud
         MenuStyle.Button(card, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
         MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
         MenuStyle.Button(card, "next", "NEXT", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGreen, gui.next_button_pressed);
+        HouseAdWidgets.DoubleCoinsButton(card, new Vector2(0f, -88f));
+        panel.gameObject.AddComponent<level_complete_analytics>();
         return panel.gameObject;
     }
 
@@ -193,6 +223,7 @@ public static class MissionHud
         MenuStyle.Button(card, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
         MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
         MenuStyle.Button(card, "buy", "STORE", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonAmber, gui.buy_button_pressed);
+        panel.gameObject.AddComponent<level_fail_analytics>();
         return panel.gameObject;
     }
 

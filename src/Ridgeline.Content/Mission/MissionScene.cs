@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Ridgeline.Content.Audio;
 using Ridgeline.Content.Environments;
+using Ridgeline.Content.Promo;
 using Ridgeline.Content.Support;
 using Ridgeline.Game;
 using Ridgeline.Platform;
@@ -30,6 +31,7 @@ public static class MissionScene
         Ridgeline.Content.Levels.LevelTables.Apply(spawner);
         spawner.enemy_soldier_template = MissionSoldiers.Rifleman(Soldiers.SoldierScheme.Dark);
 
+        AdsObject.Ensure();
         var guiGo = new GameObject("InGameGUI") { tag = "ingamegui" };
         var gui = guiGo.AddComponent<InGameGUI>();
         var hud = MissionHud.Build(gui, GameManager.level_no);
@@ -48,13 +50,13 @@ public static class MissionScene
         var blasts = new GameObject("rocket_damage_controller") { tag = "rocket_damage_controller" }.AddComponent<rocket_damage_controller>();
         blasts.explosion = SupportEffects.Explosion(withSound: false);
 
-        var voiceGo = new GameObject("interactive_sound") { tag = "interactive_sound" };
-        var voiceSource = voiceGo.AddComponent<AudioSource>();
-        voiceSource.playOnAwake = false;
-        var voice = voiceGo.AddComponent<interactive_sound_player>();
-        voice.audio_player = voiceSource;
-        voice.head_shot = GameSounds.MetalPing;
-        voice.wood_hit = GameSounds.WoodImpact;
+        // the stored volumes (a mission opened from the command line has had no menu to read them)
+        MusicPlayer.LoadStoredVolumes();
+        MissionAudio.Build(hud.Canvas);
+
+        HouseAdWidgets.Interstitial(hud.Start.Root, gui.pause_panel, gui.level_success_panel, gui.level_fail_panel);
+        HouseAdWidgets.Banner();
+        new GameObject("level_Start_analytics").AddComponent<level_Start_analytics>();
 
         ScopeFade.Build(hud.Canvas, hud.Widgets.ZoomPanel);
         FrameRateMeter(hud.Canvas);
@@ -84,6 +86,8 @@ public static class MissionScene
         starter.level_show_text = hud.Start.MissionNumber;
         starter.start_panel = hud.Start.Root;
         starter.start_objs = new List<GameObject?> { hud.Play.gameObject };
+        starter.tutorial_panel = TutorialPanels.Build(hud.Canvas);
+        new GameObject("tut_manager") { tag = "tut_manager" }.AddComponent<tut_manager>();
         hud.Start.StartButton.onClick.AddListener(starter.start_the_game);
         // the scene opens as the starter leaves it: behind the start panel, no play HUD, not even for
         // the one frame that may be drawn before the starter's first step

@@ -116,7 +116,7 @@ public sealed class AudioMixerSystem : IWorldSystem
         float quietest = float.MaxValue;
         foreach (var v in _voices)
         {
-            float level = v.fresh ? (v.source?.volume ?? 0f) * v.scale : MathF.Max(v.gainL, v.gainR);
+            float level = v.fresh ? (v.source is { } fs ? fs.volume * fs.userVolume : 0f) * v.scale : MathF.Max(v.gainL, v.gainR);
             if (level < quietest || (level == quietest && v.serial < victim.serial))
             {
                 quietest = level;
@@ -234,7 +234,7 @@ public sealed class AudioMixerSystem : IWorldSystem
 
     private static void TargetGains(AudioSource src, float scale, bool hasListener, Vector3 lisPos, Vector3 lisRight, out float gl, out float gr)
     {
-        float vol = src.mute ? 0f : src.volume * scale;
+        float vol = src.mute ? 0f : src.volume * src.userVolume * scale;
         float pan = src.panStereo;
         float blend = src.spatialBlend;
         if (blend > 0f && hasListener)
