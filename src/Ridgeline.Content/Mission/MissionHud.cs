@@ -184,6 +184,8 @@ public static class MissionHud
             card.gameObject.SetActive(!on);
         }
         back.onClick.AddListener(() => ShowControls(false));
+        // the pause opens on its buttons again, whatever was showing when play resumed
+        panel.gameObject.AddComponent<Ridgeline.Content.Hud.ControlHintCard.OnShow>().shown = () => ShowControls(false);
         MenuStyle.Button(panel, "show controls", "CONTROLS", UiAnchor.Center, new Vector2(-130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, () => ShowControls(true), 22);
         // the card lists the keys; its page changes them
         var page = ControlsPage.Build(root);

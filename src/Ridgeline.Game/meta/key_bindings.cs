@@ -46,6 +46,9 @@ public static class key_bindings
     /// <summary>Counts rebindings, resets and loads: hints compare it to know when to write their text again.</summary>
     public static int Version { get; private set; }
 
+    /// <summary>Raised after a rebinding or a reset.</summary>
+    public static event Action? Changed;
+
     /// <summary>The action's title as the controls page shows it.</summary>
     public static string Title(GameAction a) => Defaults[(int)a].Title;
     public static KeyCode DefaultKey(GameAction a) => Defaults[(int)a].Key;
@@ -78,6 +81,7 @@ public static class key_bindings
         Bound[i] = key;
         Store(i);
         Version++;
+        Changed?.Invoke();
         return true;
     }
 
@@ -92,6 +96,7 @@ public static class key_bindings
         }
         PlayerPrefs.Save();
         Version++;
+        Changed?.Invoke();
     }
 
     public static bool Bindable(KeyCode key)
