@@ -63,7 +63,7 @@ public class tower_sentries : Behaviour
     {
         var env = GameObject.FindWithTag("env");
         if (env is null || sentry is null) return;
-        var posts = Environments.DesertVillage.TowerPosts(env);
+        var posts = Environments.EnvironmentBuilder.TowerPosts(env);
         for (int i = 0; i < posts.Count; i++)
         {
             var soldier = Instantiate(sentry, posts[i].position, posts[i].rotation);

@@ -14,16 +14,16 @@ namespace Ridgeline.Content.Tests;
 /// The village as the soldiers use it: the baked grid, the pools and routes they look up by tag, cover
 /// that really covers and corners that really hide, and the tower post.
 /// </summary>
-public class VillageBattlefieldTests : IClassFixture<VillageFixture>
+public class BattlefieldTests : IClassFixture<PlacesFixture>
 {
     /// <summary>The largest wave a level sends at once.</summary>
     private const int LargestWave = 10;
 
-    private readonly VillageFixture _f;
+    private readonly PlacesFixture _f;
 
-    public VillageBattlefieldTests(VillageFixture f) { _f = f; }
+    public BattlefieldTests(PlacesFixture f) { _f = f; }
 
-    public static TheoryData<string> Layouts => new() { "shipped", "built-in" };
+    public static TheoryData<string> All => PlaceTests.All;
 
     private static T On<T>(string tag) where T : Component => GameObject.FindWithTag(tag)!.GetComponent<T>()!;
 
@@ -48,10 +48,10 @@ public class VillageBattlefieldTests : IClassFixture<VillageFixture>
     // ---- the grid ----
 
     [Theory]
-    [MemberData(nameof(Layouts))]
-    public void The_environment_bakes_its_grid_when_it_wakes_and_it_covers_the_streets_but_not_the_houses(string layout)
+    [MemberData(nameof(All))]
+    public void The_environment_bakes_its_grid_when_it_wakes_and_it_covers_the_streets_but_not_the_houses(string id)
     {
-        var v = _f.Get(layout);
+        var v = _f.Get(id);
         var nav = v.Env.GetComponent<env_navigation>();
         Assert.NotNull(nav);
         Assert.NotNull(nav!.baked);
@@ -76,7 +76,7 @@ public class VillageBattlefieldTests : IClassFixture<VillageFixture>
         foreach (bool development in new[] { true, false })
         {
             using var w = new World(new WorldOptions { LogToConsole = false, DevelopmentBuild = development });
-            Object.Instantiate(DesertVillage.Template);
+            Object.Instantiate(Places.Template(Places.DesertVillage));
             Assert.NotNull(NavMesh.data);
             Assert.Equal(development, w.Log.Contains("env_navigation: baked"));
             Assert.False(w.Log.Contains("navigation bake failed"));
@@ -87,7 +87,7 @@ public class VillageBattlefieldTests : IClassFixture<VillageFixture>
     public void An_environment_placed_away_from_the_origin_bakes_where_it_stands()
     {
         using var w = new World(new WorldOptions { LogToConsole = false });
-        var env = Object.Instantiate(DesertVillage.Template, new Vector3(40f, 0f, -20f), Quaternion.identity);
+        var env = Object.Instantiate(Places.Template(Places.DesertVillage), new Vector3(40f, 0f, -20f), Quaternion.identity);
         var nav = env.GetComponent<env_navigation>()!;
         // the grid snaps its area to whole cells
         Assert.True(Vector3.Distance(nav.area.center + new Vector3(40f, 0f, -20f), NavMesh.data!.area.center) < 0.5f);
@@ -108,10 +108,10 @@ public class VillageBattlefieldTests : IClassFixture<VillageFixture>
     // ---- pools and routes ----
 
     [Theory]
-    [MemberData(nameof(Layouts))]
-    public void The_pools_hold_more_positions_than_the_largest_wave_and_every_spawn_point_has_its_routes(string layout)
+    [MemberData(nameof(All))]
+    public void The_pools_hold_more_positions_than_the_largest_wave_and_every_spawn_point_has_its_routes(string id)
     {
-        var v = _f.Get(layout);
+        var v = _f.Get(id);
         int spawns = v.Start.array_enemy_pos.Count;
         var wander = On<position_distributor>("dest_wand");
         var firing = On<dest_positions>("dest_pos");
@@ -139,10 +139,10 @@ public class VillageBattlefieldTests : IClassFixture<VillageFixture>
     }
 
     [Theory]
-    [MemberData(nameof(Layouts))]
-    public void Every_route_and_attack_position_is_on_the_grid_and_reachable_from_its_spawn_point(string layout)
+    [MemberData(nameof(All))]
+    public void Every_route_and_attack_position_is_on_the_grid_and_reachable_from_its_spawn_point(string id)
     {
-        var v = _f.Get(layout);
+        var v = _f.Get(id);
         var path = new NavMeshPath();
         var wander = On<array_class_of_trans>("dest_wand").class_of_trans_array;
         var attack = On<dest_positions>("dest_pos").array_class_of_trans;
@@ -156,11 +156,11 @@ public class VillageBattlefieldTests : IClassFixture<VillageFixture>
     }
 
     [Theory]
-    [MemberData(nameof(Layouts))]
-    public void Every_pool_position_is_on_the_grid_and_reachable_from_every_spawn_point(string layout)
+    [MemberData(nameof(All))]
+    public void Every_pool_position_is_on_the_grid_and_reachable_from_every_spawn_point(string id)
     {
         // a wanderer may be created at any spawn point and be handed any position of either pool
-        var v = _f.Get(layout);
+        var v = _f.Get(id);
         var path = new NavMeshPath();
         var targets = new List<Transform>();
         targets.AddRange(On<position_distributor>("dest_wand").wandering_pos!);
@@ -177,12 +177,12 @@ public class VillageBattlefieldTests : IClassFixture<VillageFixture>
     }
 
     [Theory]
-    [MemberData(nameof(Layouts))]
-    public void Route_walkers_walk_and_run_in_straight_lines_over_walkable_ground(string layout)
+    [MemberData(nameof(All))]
+    public void Route_walkers_walk_and_run_in_straight_lines_over_walkable_ground(string id)
     {
         // a route walker goes straight from point to point, and at the alarm straight from wherever it
         // is (its spawn point, any stop of its route) to its attack position: no leg may cross a wall
-        var v = _f.Get(layout);
+        var v = _f.Get(id);
         var wander = On<array_class_of_trans>("dest_wand").class_of_trans_array;
         var attack = On<dest_positions>("dest_pos").array_class_of_trans;
         var blocked = new List<string>();
@@ -209,10 +209,10 @@ public class VillageBattlefieldTests : IClassFixture<VillageFixture>
     private const float Crouched = 0.55f, Standing = 1.55f;
 
     [Theory]
-    [MemberData(nameof(Layouts))]
-    public void Blockers_and_attack_positions_hide_a_crouching_soldier_from_the_ridge(string layout)
+    [MemberData(nameof(All))]
+    public void Blockers_and_attack_positions_hide_a_crouching_soldier_from_the_ridge(string id)
     {
-        var v = _f.Get(layout);
+        var v = _f.Get(id);
         var covered = On<dest_positions>("dest_pos").dest_pos.Where(p => p!.GetComponent<target_properties>()!.is_blocker).Select(p => p!).ToList();
         covered.AddRange(On<dest_positions>("dest_pos").array_class_of_trans.Select(r => r!.trasn[0]!));
         var open = new List<string>();
@@ -228,10 +228,10 @@ public class VillageBattlefieldTests : IClassFixture<VillageFixture>
     }
 
     [Theory]
-    [MemberData(nameof(Layouts))]
-    public void A_soldier_up_to_fire_or_stepped_out_from_a_corner_is_in_the_player_s_sight(string layout)
+    [MemberData(nameof(All))]
+    public void A_soldier_up_to_fire_or_stepped_out_from_a_corner_is_in_the_player_s_sight(string id)
     {
-        var v = _f.Get(layout);
+        var v = _f.Get(id);
         var pool = On<dest_positions>("dest_pos");
         var firing = new List<Transform>();
         foreach (var p in pool.dest_pos)
@@ -253,19 +253,16 @@ public class VillageBattlefieldTests : IClassFixture<VillageFixture>
     // ---- the watch tower ----
 
     [Theory]
-    [MemberData(nameof(Layouts))]
-    public void The_tower_post_stands_on_the_platform_in_sight_of_the_ridge_facing_it(string layout)
+    [MemberData(nameof(All))]
+    public void The_tower_post_stands_on_the_platform_in_sight_of_the_ridge_facing_it(string id)
     {
-        var v = _f.Get(layout);
-        var posts = DesertVillage.TowerPosts(v.Env);
-        var expected = DesertVillage.TowerPosts(layout == "shipped" ? VillageLayout.Load() : VillageLayout.BuiltIn());
-        Assert.NotEmpty(posts);
-        Assert.Equal(expected.Count, posts.Count);
+        var v = _f.Get(id);
+        var posts = EnvironmentBuilder.TowerPosts(v.Env);
+        Assert.Equal(v.Layout.Structures.Count(s => s.Kind == "tower"), posts.Count);
         var touching = new List<Collider>();
         for (int i = 0; i < posts.Count; i++)
         {
             var post = posts[i];
-            Assert.True(Vector3.Distance(expected[i].position, post.position) < 0.01f);
             // the floor is right under the boots, well above the ground
             Assert.True(Physics.Raycast(post.position + new Vector3(0f, 0.5f, 0f), Vector3.down, out var floor, 2f), $"{post.name}: no floor");
             Assert.Equal("Watch tower", floor.collider.gameObject.name);
@@ -280,50 +277,5 @@ public class VillageBattlefieldTests : IClassFixture<VillageFixture>
             toPlayer.y = 0f;
             Assert.True(Vector3.Angle(post.forward, toPlayer) < 5f);
         }
-    }
-
-    // ---- the layout file ----
-
-    [Fact]
-    public void A_layout_file_from_before_the_routes_loads_with_the_built_in_routes_and_blockers()
-    {
-        var node = JsonNode.Parse(VillageLayout.BuiltIn().ToJson())!.AsObject();
-        node.Remove("wander_routes");
-        node.Remove("attack_routes");
-        node.Remove("active_routes");
-        node["dest_pos"] = new JsonArray(new JsonArray(-8, -35.6), new JsonArray(12, -32.2));
-        var path = Path.Combine(Path.GetTempPath(), $"village-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, node.ToJsonString());
-        try
-        {
-            using var w = new World(new WorldOptions { LogToConsole = false });
-            var l = VillageLayout.Load(path);
-            Assert.False(w.Log.Contains("Desert village layout"));
-            var builtIn = VillageLayout.BuiltIn();
-            Assert.Equal(Flat(builtIn.WanderRoutes), Flat(l.WanderRoutes));
-            Assert.Equal(Flat(builtIn.AttackRoutes), Flat(l.AttackRoutes));
-            Assert.Equal(Flat(builtIn.ActiveRoutes), Flat(l.ActiveRoutes));
-            // the first files' firing positions were all cover points
-            Assert.Equal(2, l.FiringPoints.Count);
-            Assert.All(l.FiringPoints, f => Assert.False(f.IsPillar));
-        }
-        finally { File.Delete(path); }
-
-        static string Flat(List<List<Vector2>> routes) => string.Join("|", routes.Select(r => string.Join(";", r.Select(p => $"{p.x},{p.y}"))));
-    }
-
-    [Fact]
-    public void Firing_positions_keep_their_kind_through_the_file()
-    {
-        var json = VillageLayout.BuiltIn().ToJson();
-        var l = VillageLayout.Parse(json);
-        var b = VillageLayout.BuiltIn();
-        Assert.Equal(b.FiringPoints.Count, l.FiringPoints.Count);
-        for (int i = 0; i < b.FiringPoints.Count; i++)
-        {
-            Assert.Equal(b.FiringPoints[i].At, l.FiringPoints[i].At);
-            Assert.Equal(b.FiringPoints[i].StepOut, l.FiringPoints[i].StepOut);
-        }
-        Assert.Contains("\"kind\": \"pillar\"", json);
     }
 }

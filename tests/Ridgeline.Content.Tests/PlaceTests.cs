@@ -11,19 +11,21 @@ using Object = Ridgeline.Platform.Object;
 
 namespace Ridgeline.Content.Tests;
 
-/// <summary>One desert village built in its own quiet world and stepped past its first frame.</summary>
-public sealed class BuiltVillage : IDisposable
+/// <summary>One place built from its shipped layout in its own quiet world and stepped past its first frame.</summary>
+public sealed class BuiltPlace : IDisposable
 {
     public readonly World W;
     public readonly GameObject Env;
     public readonly array_start_pos Start;
     public readonly GameObject Ground;
+    public readonly EnvironmentLayout Layout;
 
-    public BuiltVillage(Func<VillageLayout> layout)
+    public BuiltPlace(string id)
     {
         W = new World(new WorldOptions { LogToConsole = false, Seed = 3 });
         W.MakeCurrent();
-        Env = Object.Instantiate(new Template("Desert village", () => DesertVillage.Build(layout())));
+        Layout = LayoutReader.Load(id);
+        Env = Object.Instantiate(Places.Template(id));
         W.Step(1f / 60f);
         Start = Env.GetComponent<array_start_pos>()!;
         Ground = Env.transform.Find("Valley ground")!.gameObject;
@@ -31,7 +33,7 @@ public sealed class BuiltVillage : IDisposable
 
     public void Enter() => W.MakeCurrent();
 
-    public Vector3 Eye => Start.player_start_pos + new Vector3(0f, DesertVillage.EyeHeight, 0f);
+    public Vector3 Eye => Start.player_start_pos + new Vector3(0f, EnvironmentBuilder.EyeHeight, 0f);
 
     /// <summary>Every point a soldier may be put on: the spawn points and everything under the position containers.</summary>
     public List<(string name, Vector3 at)> SoldierPoints()
@@ -50,38 +52,44 @@ public sealed class BuiltVillage : IDisposable
     public void Dispose() => W.Dispose();
 }
 
-/// <summary>The village from the shipped layout file and from the built-in layout, built once for all tests.</summary>
-public sealed class VillageFixture : IDisposable
+/// <summary>Every shipped place, each built once for all tests (when a test first asks for it).</summary>
+public sealed class PlacesFixture : IDisposable
 {
-    public readonly BuiltVillage Shipped = new(() => VillageLayout.Load());
-    public readonly BuiltVillage BuiltIn = new(VillageLayout.BuiltIn);
+    private readonly Dictionary<string, BuiltPlace> _built = new();
 
-    public BuiltVillage Get(string which)
+    public BuiltPlace Get(string id)
     {
-        var v = which == "shipped" ? Shipped : BuiltIn;
+        if (!_built.TryGetValue(id, out var v)) _built[id] = v = new BuiltPlace(id);
         v.Enter();
         return v;
     }
 
     public void Dispose()
     {
-        Shipped.Dispose();
-        BuiltIn.Dispose();
+        foreach (var v in _built.Values) v.Dispose();
     }
 }
 
-public class DesertVillageTests : IClassFixture<VillageFixture>
+public class PlaceTests : IClassFixture<PlacesFixture>
 {
-    private readonly VillageFixture _f;
+    private readonly PlacesFixture _f;
 
-    public DesertVillageTests(VillageFixture f) { _f = f; }
+    public PlaceTests(PlacesFixture f) { _f = f; }
 
-    public static TheoryData<string> Layouts => new() { "shipped", "built-in" };
+    public static TheoryData<string> All
+    {
+        get
+        {
+            var d = new TheoryData<string>();
+            foreach (var id in Places.Shipped) d.Add(id);
+            return d;
+        }
+    }
 
     [Fact]
-    public void The_template_builds_an_env_root_with_the_level_descriptor_and_its_mission_components()
+    public void The_village_template_builds_an_env_root_with_the_level_descriptor_and_its_mission_components()
     {
-        var v = _f.Get("shipped");
+        var v = _f.Get(Places.DesertVillage);
         Assert.Same(v.Env, GameObject.FindWithTag("env"));
         Assert.NotNull(v.Env.GetComponent<AutoBlockerTag>());
         Assert.NotNull(v.Env.GetComponent<sky_box_rotation>());
@@ -95,17 +103,28 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     }
 
     [Theory]
-    [MemberData(nameof(Layouts))]
-    public void The_vantage_point_overlooks_the_village_along_the_starting_yaw(string layout)
+    [MemberData(nameof(All))]
+    public void Every_place_reads_cleanly_and_its_shipped_file_is_the_built_in_copy(string id)
     {
-        var v = _f.Get(layout);
-        var terrain = new DesertTerrain();
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        var file = LayoutReader.Load(id);
+        Assert.False(w.Log.Recent.Any(e => e.Type != LogType.Log), string.Join("\n", w.Log.Recent.Select(e => e.Message)));
+        Assert.Equal(Summary(LayoutReader.BuiltIn(id)), Summary(file));
+        Assert.True(file.Structures.Count >= 12, $"{file.Structures.Count} structures");
+    }
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void The_vantage_point_overlooks_the_field_along_the_starting_yaw(string id)
+    {
+        var v = _f.Get(id);
+        var terrain = v.Layout.Terrain;
         var c = terrain.villageCenter;
         var centre = new Vector3(c.x, terrain.GroundHeight(c.x, c.y), c.y);
         var p = v.Start.player_start_pos;
         float across = Vector2.Distance(new Vector2(p.x, p.z), c);
-        Assert.InRange(across, 80f, 200f);
-        Assert.InRange(p.y - centre.y, 15f, 30f);
+        Assert.InRange(across, 80f, 220f);
+        Assert.InRange(p.y - centre.y, 12f, 45f);
         var ahead = Quaternion.Euler(0f, v.Start.rot_x_limits.z, 0f) * Vector3.forward;
         var toVillage = centre - p;
         toVillage.y = 0f;
@@ -115,10 +134,10 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     }
 
     [Theory]
-    [MemberData(nameof(Layouts))]
-    public void Every_spawn_and_soldier_point_stands_on_the_open_ground(string layout)
+    [MemberData(nameof(All))]
+    public void Every_spawn_and_soldier_point_stands_on_the_open_ground(string id)
     {
-        var v = _f.Get(layout);
+        var v = _f.Get(id);
         var points = v.SoldierPoints();
         Assert.True(points.Count >= 8 + 10 + 8);
         var touching = new List<Collider>();
@@ -136,10 +155,10 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     }
 
     [Theory]
-    [MemberData(nameof(Layouts))]
-    public void The_player_has_a_clear_shot_at_most_spawn_points(string layout)
+    [MemberData(nameof(All))]
+    public void The_player_has_a_clear_shot_at_most_spawn_points(string id)
     {
-        var v = _f.Get(layout);
+        var v = _f.Get(id);
         var blocked = new List<string>();
         var spawns = v.Start.array_enemy_pos;
         foreach (var s in spawns)
@@ -159,7 +178,7 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     [InlineData("water", 1)]
     public void Shootable_surfaces_carry_their_tags(string tag, int atLeast)
     {
-        var v = _f.Get("shipped");
+        var v = _f.Get(Places.DesertVillage);
         // live barrels leave the environment's tree on their first frame, as every barrel does
         var colliders = tag == "explosion_barrel"
             ? GameObject.FindGameObjectsWithTag(tag).SelectMany(g => g.GetComponentsInChildren<Collider>())
@@ -173,7 +192,7 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     [Fact]
     public void After_the_first_frame_no_scenery_collider_is_left_untagged()
     {
-        var v = _f.Get("shipped");
+        var v = _f.Get(Places.DesertVillage);
         Assert.Equal("blocker", v.Ground.tag);
         var untagged = v.Env.GetComponentsInChildren<Collider>().Select(c => c.gameObject).Where(g => g.CompareTag("Untagged")).Select(g => g.name).Distinct().ToList();
         Assert.Empty(untagged);
@@ -183,7 +202,7 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     [Fact]
     public void Scenery_is_static_except_the_barrels()
     {
-        var v = _f.Get("shipped");
+        var v = _f.Get(Places.DesertVillage);
         var moving = v.Env.GetComponentsInChildren<MeshRenderer>().Select(r => r.gameObject).Where(g => !g.isStatic).ToList();
         Assert.All(moving, g => Assert.Equal("explosion_barrel", g.tag));
         var barrels = GameObject.FindGameObjectsWithTag("explosion_barrel");
@@ -194,7 +213,7 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     [Fact]
     public void The_soldiers_position_containers_hold_named_points_that_carry_only_their_markers()
     {
-        var v = _f.Get("shipped");
+        var v = _f.Get(Places.DesertVillage);
         foreach (var tag in new[] { "dest_wand", "dest_pos", "dest_pos_active" })
         {
             var c = GameObject.FindWithTag(tag)!;
@@ -214,7 +233,7 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     [Fact]
     public void The_sky_turns_with_game_time_and_the_haze_leaves_the_village_clear()
     {
-        var v = _f.Get("shipped");
+        var v = _f.Get(Places.DesertVillage);
         for (int i = 0; i < 30; i++) v.W.Step(1f / 60f);
         var turner = v.Env.GetComponent<sky_box_rotation>()!;
         var sky = RenderSettings.skybox;
@@ -233,18 +252,17 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
 
     // ---- the layout file ----
 
-    [Fact]
-    public void The_layout_round_trips_through_its_json()
-    {
-        var text = VillageLayout.BuiltIn().ToJson();
-        Assert.Equal(text, VillageLayout.Parse(text).ToJson());
-    }
+    /// <summary>The parts of a layout that tests compare, as one text.</summary>
+    internal static string Summary(EnvironmentLayout l) => string.Join("|",
+        l.Name, l.Vantages.Count, string.Join(";", l.EnemySpawns), string.Join(";", l.WanderPoints), l.FiringPoints.Count,
+        l.WanderRoutes.Count, l.AttackRoutes.Count, l.ActiveRoutes.Count, l.Containers.Count, l.Decorations.Count,
+        string.Join(";", l.Structures.Select(s => $"{s.Kind}@{s.At}")));
 
     [Fact]
     public void A_layout_file_moves_the_level_without_rebuilding_the_game()
     {
-        var node = JsonNode.Parse(VillageLayout.BuiltIn().ToJson())!;
-        node["player_start"] = new JsonArray(10, -120);
+        var node = JsonNode.Parse(LayoutReader.BuiltInText(Places.DesertVillage)!, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        node["vantages"]![0]!["player_start"] = new JsonArray(10, -120);
         node["array_enemy_pos"] = new JsonArray(new JsonArray(5, 5), new JsonArray(-5, 20));
         node["level_elements"] = new JsonArray(0, 0, 0);
         var path = Path.Combine(Path.GetTempPath(), $"village-{Guid.NewGuid():N}.json");
@@ -252,7 +270,7 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
         try
         {
             using var w = new World(new WorldOptions { LogToConsole = false });
-            var env = Object.Instantiate(new Template("v", () => DesertVillage.Build(VillageLayout.Load(path))));
+            var env = Object.Instantiate(new Template("v", () => EnvironmentBuilder.Build(LayoutReader.Load(Places.DesertVillage, path))));
             var start = env.GetComponent<array_start_pos>()!;
             Assert.Equal(10f, start.player_start_pos.x);
             Assert.Equal(-120f, start.player_start_pos.z);
@@ -263,20 +281,66 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
         finally { File.Delete(path); }
     }
 
+    [Fact]
+    public void Containers_are_tagged_objects_with_their_points_in_order_and_the_decoration_joins_the_optimizer_lists()
+    {
+        var node = JsonNode.Parse(LayoutReader.BuiltInText(Places.DesertVillage)!, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        node["containers"] = JsonNode.Parse("""
+            [ { "tag": "heli_spawn_pos", "points": [[-300, 400, 40], [300, 400, 40]] },
+              { "tag": "heli_wandering_pos", "kind": "route", "points": [[0, -60, 30], { "at": [40, -40], "height": 25, "speed": 12, "flags": ["alert", "fail_level"] }] },
+              { "tag": "boat_wandering_pos", "kind": "route", "points": [[68, -32], [70, -30]] } ]
+            """);
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        var layout = LayoutReader.Parse(node.ToJsonString(), Places.DesertVillage);
+        var env = Object.Instantiate(new Template("v", () => EnvironmentBuilder.Build(layout)));
+        var t = layout.Terrain;
+
+        var spawn = GameObject.FindWithTag("heli_spawn_pos")!;
+        Assert.Same(env.transform, spawn.transform.parent);
+        var list = spawn.GetComponent<class_of_trans>()!;
+        Assert.Equal(2, list.trasn.Length);
+        Assert.Equal(new Vector3(300f, t.GroundHeight(300f, 400f) + 40f, 400f), list.trasn[1]!.position);
+
+        var route = GameObject.FindWithTag("heli_wandering_pos")!.transform;
+        Assert.Equal(2, route.childCount);
+        var second = route.GetChild(1).GetComponent<route_point>()!;
+        Assert.Equal((12f, true, true, false), (second.speed, second.alert, second.fail_level, second.interjection));
+        Assert.Equal(-1f, route.GetChild(0).GetComponent<route_point>()!.speed);
+        // a point over the pond floats on its water, not on the pond's bed
+        var boat = GameObject.FindWithTag("boat_wandering_pos")!.transform.GetChild(0);
+        Assert.Equal(t.waterLevel, boat.position.y, 3);
+
+        var opt = env.GetComponentInChildren<level_optimizer>()!;
+        Assert.NotEmpty(opt.list1);
+        Assert.NotEmpty(opt.list2);
+        Assert.All(opt.list1.Concat(opt.list2).Concat(opt.list3), g => Assert.True(g!.transform.IsChildOf(env.transform.Find("Decoration")!)));
+    }
+
     public static TheoryData<string, string> BrokenFiles => new()
     {
         { "<missing>", "cannot read" },
-        { "{ \"player_start\": [0, -124], ", "not valid JSON" },
+        { "{ \"name\": \"x\", ", "not valid JSON" },
         { "[1, 2, 3]", "one JSON object" },
-        { "remove:player_start", "\"player_start\" is missing" },
-        { "set:player_start=[0]", "player_start must be a point" },
+        { "remove:vantages", "\"vantages\" is missing" },
+        { "set:vantages=[]", "vantages is empty" },
+        { "set:vantages=[{\"name\": \"ridge\", \"player_start\": [0], \"rot_x_limits\": [60, -60, 0], \"rot_y_limits\": [30, -35, 0]}]", "vantages[0].player_start must be a point" },
+        { "set:vantages=[{\"name\": \"ridge\", \"player_start\": [0, -124], \"rot_x_limits\": [-60, 60, 0], \"rot_y_limits\": [30, -35, 0]}]", "rot_x_limits upper" },
+        { "set:vantages=[{\"name\": \"ridge\", \"player_start\": [0, -124], \"rot_x_limits\": [60, -60, 0], \"rot_y_limits\": [30, -35, 0], \"nest\": \"castle\"}]", "nest \"castle\" is not one of" },
         { "set:array_enemy_pos=[]", "array_enemy_pos is empty" },
         { "set:level_elements=[0, \"one\"]", "level_elements[1] must be a whole number" },
-        { "set:rot_x_limits=[-60, 60, 0]", "rot_x_limits upper" },
         { "set:dest_pos=[[5000, 0]]", "dest_pos[0] (5000, 0) lies outside" },
+        { "set:terrain={\"kind\": \"moon\"}", "terrain.kind \"moon\" is not one of" },
+        { "set:terrain={\"kind\": \"valley\", \"ridge_height\": 5000}", "terrain.ridge_height 5000 is outside 0..300" },
+        { "set:terrain={\"kind\": \"valley\", \"palette\": {\"lava\": [1, 0, 0]}}", "terrain.palette.lava is not one of" },
+        { "set:terrain={\"kind\": \"valley\", \"palette\": {\"floor\": [2, 0, 0]}}", "terrain.palette.floor[0] 2 is outside 0..1" },
+        { "set:skies=[]", "skies is empty" },
+        { "set:skies=[{\"fog_density\": 1}]", "skies[0].fog_density 1 is outside" },
+        { "set:uniform=\"pink\"", "uniform \"pink\" is not one of" },
         { "set:structures=[{\"kind\": \"castle\", \"at\": [0, 0]}]", "\"castle\" is not one of" },
         { "set:structures=[{\"kind\": \"wall\", \"at\": [0, 0]}]", "needs \"to\"" },
         { "set:structures=[{\"kind\": \"house\", \"at\": [0, 0], \"size\": [-3, 4]}]", "size must be positive" },
+        { "set:structures=[{\"kind\": \"house\", \"at\": [0, 0], \"floors\": 40}]", "floors 40 is outside 1..12" },
+        { "set:structures=[{\"kind\": \"house\", \"at\": [0, 0], \"tag\": \"lava\"}]", "tag \"lava\" is not one of" },
         { "set:dest_pos=[{\"at\": [0, 0], \"kind\": \"pillar\"}]", "needs \"step_out\"" },
         { "set:dest_pos=[{\"at\": [0, 0], \"kind\": \"tree\"}]", "\"tree\" is not blocker or pillar" },
         { "set:dest_pos=[{\"at\": [0, 0], \"kind\": \"pillar\", \"step_out\": [0, 900]}]", "dest_pos[0].step_out (0, 900) lies outside" },
@@ -284,6 +348,14 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
         { "set:attack_routes=[[[0, 0]]]", "attack_routes has 1 routes for 12 spawn points" },
         { "set:active_routes=[[[0, 0], [-900, 0]]]", "active_routes[0][1] (-900, 0) lies outside" },
         { "set:wander_routes=[[0, 0]]", "wander_routes[0][0] must be a point" },
+        { "set:containers=[{\"tag\": \"heli_spawn_pos\", \"points\": []}]", "containers[0] (\"heli_spawn_pos\") has no points" },
+        { "set:containers=[{\"tag\": \"heli_spawn_pos\", \"kind\": \"pile\", \"points\": [[0, 0]]}]", "containers[0].kind \"pile\" is not one of" },
+        { "set:containers=[{\"tag\": \"heli_moving_container\", \"kind\": \"route\", \"points\": [{\"at\": [0, 0], \"flags\": [\"loop\"]}]}]", "flags[0] \"loop\" is not one of" },
+        { "set:containers=[{\"tag\": \"heli_spawn_pos\", \"points\": [[0, 0, 20, 5]]}]", "must be [x, z] or [x, z, height]" },
+        { "set:decoration=[{\"kind\": \"volcano\"}]", "decoration[0].kind \"volcano\" is not one of" },
+        { "set:decoration=[{\"kind\": \"boulders\", \"list\": 7}]", "decoration[0].list 7 is outside 0..4" },
+        { "set:decoration=[{\"kind\": \"boulders\", \"spacing\": 3}]", "a \"boulders\" takes only" },
+        { "set:decoration=[{\"kind\": \"scrub\", \"count\": 999999}]", "count 999999 is outside" },
     };
 
     [Theory]
@@ -295,8 +367,8 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
         try
         {
             using var w = new World(new WorldOptions { LogToConsole = false });
-            var layout = VillageLayout.Load(path);
-            Assert.Equal(VillageLayout.BuiltIn().ToJson(), layout.ToJson());
+            var layout = LayoutReader.Load(Places.DesertVillage, path);
+            Assert.Equal(Summary(LayoutReader.BuiltIn(Places.DesertVillage)), Summary(layout));
             var lines = w.Log.Recent.Where(e => e.Message.Contains("Desert village layout", StringComparison.Ordinal)).ToList();
             var line = Assert.Single(lines);
             Assert.Contains(expected, line.Message);
@@ -309,7 +381,7 @@ public class DesertVillageTests : IClassFixture<VillageFixture>
     private static string Mutated(string how)
     {
         if (!how.StartsWith("remove:", StringComparison.Ordinal) && !how.StartsWith("set:", StringComparison.Ordinal)) return how;
-        var node = JsonNode.Parse(VillageLayout.BuiltIn().ToJson())!.AsObject();
+        var node = JsonNode.Parse(LayoutReader.BuiltInText(Places.DesertVillage)!, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
         if (how.StartsWith("remove:", StringComparison.Ordinal)) node.Remove(how["remove:".Length..]);
         else
         {

@@ -5,14 +5,16 @@ using Ridgeline.Platform;
 namespace Ridgeline.Content.Models;
 
 /// <summary>
-/// A desert valley as a height function: a flat village floor, the ridge the player holds in front of
-/// it (towards -Z), hills on both sides and behind, a dry riverbed winding across the foreground into a
-/// small pond, and far mountains that the haze swallows. The ground is cut into a fine patch where the
+/// A valley as a height function: a flat floor where the fighting is, the ridge the player holds in
+/// front of it (towards -Z), hills on both sides and behind, a riverbed winding across the foreground
+/// (dry, or holding water up to <see cref="riverWater"/>) into an optional pond, and far mountains that
+/// the haze swallows. Every number and colour is a field, so one class serves the desert village, a
+/// snowbound base or a river port alike; the defaults are the desert valley. The ground is cut into a fine patch where the
 /// action is (it gets a collider) and a coarse ring round it out to the horizon; both share the grid
 /// lines where they meet, so there are no cracks. <see cref="GroundHeight"/> answers the height of the
 /// built mesh itself (the same triangles), so things placed on it neither float nor sink.
 /// </summary>
-public sealed class DesertTerrain
+public sealed class ValleyTerrain
 {
     // ---- the shape of the valley ----
 
@@ -25,22 +27,33 @@ public sealed class DesertTerrain
     /// <summary>Where the hills on both sides begin to rise, measured from the valley's middle.</summary>
     public float sideHillStart = 100f;
     public float backHillStart = 100f;
+    public float sideHillHeight = 34f;
+    public float backHillHeight = 42f;
+    /// <summary>Height of the low ridges of the far mountains and how much higher their peaks reach.</summary>
+    public float mountainBase = 60f;
+    public float mountainPeaks = 150f;
     /// <summary>Distance from the village at which the far mountains begin.</summary>
     public float mountainStart = 380f;
+    /// <summary>The pond at the riverbed's end; a radius of 0 leaves it out.</summary>
     public Vector2 pondCenter = new(68f, -32f);
     public float pondRadius = 12f;
     /// <summary>Height of the pond's still water (the banks round it stand at about 0).</summary>
     public float waterLevel = -1.05f;
 
-    /// <summary>The dry riverbed's course (x, z), from the western hills to the pond.</summary>
-    public readonly Vector2[] wadi =
+    /// <summary>The riverbed's course (x, z), from the western hills to the pond; empty: none.</summary>
+    public Vector2[] wadi =
     {
         new(-330f, -20f), new(-220f, -55f), new(-150f, -66f), new(-90f, -58f), new(-40f, -68f),
         new(10f, -64f), new(42f, -54f), new(60f, -40f), new(68f, -32f),
     };
 
-    /// <summary>The dirt road that comes down from the hills behind the village (x, z).</summary>
-    public readonly Vector2[] road =
+    /// <summary>The bed's half width where it is flat, the width of its banks and its depth far from and near the pond.</summary>
+    public float wadiHalfWidth = 3.5f, wadiBanks = 5.5f, wadiDepth = 1.7f, wadiDepthNearPond = 0.85f;
+    /// <summary>Height of the water standing in the riverbed, or null for a dry bed.</summary>
+    public float? riverWater;
+
+    /// <summary>The dirt road that comes down from the hills behind the village (x, z); empty: none.</summary>
+    public Vector2[] road =
     {
         new(-8f, 2f), new(-6f, 60f), new(6f, 100f), new(30f, 150f), new(44f, 210f), new(70f, 300f), new(90f, 420f),
     };
@@ -48,9 +61,9 @@ public sealed class DesertTerrain
     // ---- the grid ----
 
     /// <summary>The patch with a collider (x min, z min, width, depth): every spawn and soldier point lies on it.</summary>
-    public readonly Rect nearPatch = new(-150f, -195f, 300f, 345f);
+    public Rect nearPatch = new(-150f, -195f, 300f, 345f);
     /// <summary>Where the cells are finest: the village, the ridge's face and the ground between.</summary>
-    public readonly Rect finePatch = new(-102f, -138f, 204f, 252f);
+    public Rect finePatch = new(-102f, -138f, 204f, 252f);
     public const float FineCell = 3f;
     public const float FarExtent = 1400f;
 
@@ -139,16 +152,16 @@ public sealed class DesertTerrain
 
         // hills either side and behind the village
         float dx = MathF.Abs(x - villageCenter.x);
-        float side = 34f * Smooth((dx - sideHillStart) / 95f) * (0.7f + 0.45f * Fbm(x * 0.009f, z * 0.011f + 4f, 4));
+        float side = sideHillHeight * Smooth((dx - sideHillStart) / 95f) * (0.7f + 0.45f * Fbm(x * 0.009f, z * 0.011f + 4f, 4));
         side += 6f * Smooth((dx - sideHillStart) / 60f) * Ridged(x * 0.02f + 2f, z * 0.025f);
-        float back = 42f * Smooth((z - villageCenter.y - backHillStart) / 120f) * (0.65f + 0.5f * Fbm(x * 0.008f - 2f, z * 0.01f, 4));
+        float back = backHillHeight * Smooth((z - villageCenter.y - backHillStart) / 120f) * (0.65f + 0.5f * Fbm(x * 0.008f - 2f, z * 0.01f, 4));
         back += 7f * Smooth((z - villageCenter.y - backHillStart) / 70f) * Ridged(x * 0.018f, z * 0.022f + 5f);
         float hills = SoftMax(SoftMax(ridge, side, 6f), back, 6f);
 
         // the horizon: a ring of mountains far off
         float d = MathF.Sqrt(x * x + (z - 40f) * (z - 40f));
         float far = Smooth((d - mountainStart) / 480f);
-        float mountains = far * (60f + 150f * Ridged(x * 0.0032f + 1.3f, z * 0.0036f - 0.4f)
+        float mountains = far * (mountainBase + mountainPeaks * Ridged(x * 0.0032f + 1.3f, z * 0.0036f - 0.4f)
                                       + 45f * Fbm(x * 0.01f, z * 0.01f, 3));
 
         float valley = hills + open + ripples + mountains;
@@ -157,11 +170,11 @@ public sealed class DesertTerrain
 
         // carved last: the dry riverbed, the pond's basin and the road's bed
         float toPond = Vector2.Distance(new Vector2(x, z), pondCenter);
-        float wadiDepth = Mathf.Lerp(0.85f, 1.7f, Smooth((toPond - 10f) / 50f));
-        float wadiCut = wadiDepth * (1f - Smooth((DistanceTo(wadi, x, z) - 3.5f) / 5.5f));
-        float pondCut = 2.3f * (1f - Smooth((toPond - pondRadius * 0.45f) / (pondRadius * 0.95f)));
+        float depth = pondRadius > 0f ? Mathf.Lerp(wadiDepthNearPond, wadiDepth, Smooth((toPond - 10f) / 50f)) : wadiDepth;
+        float wadiCut = wadi.Length > 1 ? depth * (1f - Smooth((DistanceTo(wadi, x, z) - wadiHalfWidth) / wadiBanks)) : 0f;
+        float pondCut = pondRadius > 0f ? 2.3f * (1f - Smooth((toPond - pondRadius * 0.45f) / (pondRadius * 0.95f))) : 0f;
         h -= MathF.Max(wadiCut, pondCut);
-        float onRoad = 1f - Smooth((DistanceTo(road, x, z) - 2.5f) / 6f);
+        float onRoad = road.Length > 1 ? 1f - Smooth((DistanceTo(road, x, z) - 2.5f) / 6f) : 0f;
         if (onRoad > 0f && h > 0.5f) h = Mathf.Lerp(h, h * 0.92f, onRoad);
         return h;
     }
@@ -236,21 +249,29 @@ public sealed class DesertTerrain
 
     // ---- colour ----
 
-    private static readonly Color Sand = new(0.90f, 0.77f, 0.56f);
-    private static readonly Color PaleSand = new(0.94f, 0.84f, 0.65f);
-    private static readonly Color Packed = new(0.80f, 0.66f, 0.49f);
-    private static readonly Color Ochre = new(0.82f, 0.60f, 0.39f);
-    private static readonly Color Rock = new(0.66f, 0.47f, 0.34f);
-    private static readonly Color DarkRock = new(0.50f, 0.39f, 0.32f);
-    private static readonly Color Mountain = new(0.64f, 0.53f, 0.46f);
-    private static readonly Color Gravel = new(0.76f, 0.69f, 0.58f);
-    private static readonly Color Bank = new(0.70f, 0.56f, 0.41f);
-    private static readonly Color Damp = new(0.52f, 0.44f, 0.33f);
-    private static readonly Color Reeds = new(0.50f, 0.55f, 0.30f);
-    private static readonly Color Track = new(0.72f, 0.58f, 0.43f);
-    private static readonly Color Scrub = new(0.70f, 0.66f, 0.45f);
+    /// <summary>
+    /// The ground's colours, by role: the open floor in two shades and its patches, the trodden floor
+    /// where the fighting is, the lower and the steep slopes, the mountains, the riverbed, its banks,
+    /// the damp and the reeds round the pond, the road; snow above <see cref="snowLine"/>.
+    /// </summary>
+    public Color Sand = new(0.90f, 0.77f, 0.56f);
+    public Color PaleSand = new(0.94f, 0.84f, 0.65f);
+    public Color Packed = new(0.80f, 0.66f, 0.49f);
+    public Color Ochre = new(0.82f, 0.60f, 0.39f);
+    public Color Rock = new(0.66f, 0.47f, 0.34f);
+    public Color DarkRock = new(0.50f, 0.39f, 0.32f);
+    public Color Mountain = new(0.64f, 0.53f, 0.46f);
+    public Color Gravel = new(0.76f, 0.69f, 0.58f);
+    public Color Bank = new(0.70f, 0.56f, 0.41f);
+    public Color Damp = new(0.52f, 0.44f, 0.33f);
+    public Color Reeds = new(0.50f, 0.55f, 0.30f);
+    public Color Track = new(0.72f, 0.58f, 0.43f);
+    public Color Scrub = new(0.70f, 0.66f, 0.45f);
+    public Color Snow = new(0.93f, 0.95f, 0.98f);
+    /// <summary>Height above which the ground turns white; null: no snow.</summary>
+    public float? snowLine;
 
-    /// <summary>Sand on the valley floor, ochre and rust rock on the slopes, gravel in the riverbed.</summary>
+    /// <summary>Sand on the valley floor, ochre and rust rock on the slopes, gravel in the riverbed (by default).</summary>
     public Color GroundColor(TerrainSample s)
     {
         float x = s.position.x, z = s.position.z, y = s.position.y;
@@ -267,15 +288,24 @@ public sealed class DesertTerrain
 
         float village = VillageMask(x, z);
         c = Blend(c, Packed, village * 0.8f);
-        float onRoad = 1f - Smooth((DistanceTo(road, x, z) - 2.2f) / 2.5f);
+        if (snowLine is { } line)
+            c = Blend(c, Snow, Smooth((y - line) / 6f) * (1f - 0.55f * Smooth((s.slope - 34f) / 12f)));
+        float onRoad = road.Length > 1 ? 1f - Smooth((DistanceTo(road, x, z) - 2.2f) / 2.5f) : 0f;
         c = Blend(c, Track, onRoad * 0.85f);
-        float toWadi = DistanceTo(wadi, x, z);
-        c = Blend(c, Bank, (1f - Smooth((toWadi - 6f) / 3f)) * 0.7f);
-        float bed = 1f - Smooth((toWadi - 3f) / 2.5f);
-        c = Blend(c, Tint.Shade(Gravel, 0.94f + 0.1f * s.noise), bed);
-        float toPond = Vector2.Distance(new Vector2(x, z), pondCenter);
-        c = Blend(c, Reeds, (1f - Smooth((toPond - pondRadius - 2f) / 4f)) * 0.75f);
-        c = Blend(c, Damp, (1f - Smooth((toPond - pondRadius + 1f) / 3f)) * 0.9f);
+        if (wadi.Length > 1)
+        {
+            float toWadi = DistanceTo(wadi, x, z);
+            float widen = wadiHalfWidth - 3.5f;
+            c = Blend(c, Bank, (1f - Smooth((toWadi - 6f - widen) / 3f)) * 0.7f);
+            float bed = 1f - Smooth((toWadi - 3f - widen) / 2.5f);
+            c = Blend(c, Tint.Shade(Gravel, 0.94f + 0.1f * s.noise), bed);
+        }
+        if (pondRadius > 0f)
+        {
+            float toPond = Vector2.Distance(new Vector2(x, z), pondCenter);
+            c = Blend(c, Reeds, (1f - Smooth((toPond - pondRadius - 2f) / 4f)) * 0.75f);
+            c = Blend(c, Damp, (1f - Smooth((toPond - pondRadius + 1f) / 3f)) * 0.9f);
+        }
 
         float k = 1f + (s.noise - 0.5f) * 0.08f;
         return new Color(c.r * k, c.g * k, c.b * k, 1f);
