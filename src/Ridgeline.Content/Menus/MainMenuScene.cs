@@ -29,6 +29,7 @@ public static class MainMenuScene
     {
         Time.timeScale = 1f;
         var camera = MenuBackdrop.Build();
+        Audio.MusicPlayer.Menu();
         ClickSounds.AddTo(camera);
         LinksFile.AddTo(new GameObject("links"));
 
@@ -129,8 +130,8 @@ public static class MainMenuScene
         Small("Privacy", "PRIVACY", MenuStyle.ButtonGrey, () => { play_fx.send("Click"); menu.privacy(); }, 210f);
         Small("Exit", "EXIT", MenuStyle.ButtonRed, () => { play_fx.send("Click"); menu.exit_rate(); }, 164f);
 
-        // the cross-promotion area: house ads fill it
-        var adv = Ui.Rect(panel, AdvName, UiAnchor.Right, new Vector2(-30f, -20f), new Vector2(180f, 240f));
+        // the cross-promotion area (house ads), the house interstitial and banner
+        var adv = Promo.MenuPromotion.Add(panel);
 
         return new MainParts(panel.gameObject, adv.gameObject, new GameObject?[] { subtitle.gameObject });
     }

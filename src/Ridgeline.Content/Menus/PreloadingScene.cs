@@ -1,5 +1,3 @@
-using System;
-using System.Collections.Generic;
 using Ridgeline.Game;
 using Ridgeline.Platform;
 
@@ -18,12 +16,6 @@ public static class PreloadingScene
     /// <summary>The bar's length in seconds: the menu is ready long before, so it only has to be seen.</summary>
     public const float BarSeconds = 1f;
 
-    /// <summary>
-    /// Parts of the persistent ad object (the ad manager, the release gate, analytics): each is called
-    /// once with the object when it is first made.
-    /// </summary>
-    public static readonly List<Action<GameObject>> AdObjectParts = new();
-
     /// <summary>A fresh development build starts with 20 coins instead of 999999 (for trial runs of the economy).</summary>
     public static bool LowCoinsInDevelopment;
 
@@ -34,7 +26,8 @@ public static class PreloadingScene
         Time.timeScale = 1f;
         var camera = MenuBackdrop.Build();
         ClickSounds.AddTo(camera);
-        var ads = EnsureAdObject();
+        // the first scene makes the persistent ads object; it starts once the consent is settled
+        var ads = GameObject.FindWithTag("ads_obj") ?? Promo.AdsObject.Build();
 
         var canvas = Ui.Canvas("Preloading");
         MenuStyle.Shade(canvas, "Top Shade", UiAnchor.StretchTop, Vector2.zero, new Vector2(0f, 230f), new Color(0f, 0f, 0f, 0.55f), fromTop: true);
@@ -81,20 +74,5 @@ public static class PreloadingScene
         fake.preloadingscene_script = pre;
         loading.gameObject.SetActive(false);
         pre.loading_panel = loading.gameObject;
-    }
-
-    /// <summary>The persistent ad object of the run, made the first time.</summary>
-    public static GameObject EnsureAdObject()
-    {
-        var existing = GameObject.FindWithTag("ads_obj");
-        if (existing is not null) return existing;
-        var ads = new GameObject("ads_obj") { tag = "ads_obj" };
-        Ridgeline.Platform.Object.DontDestroyOnLoad(ads);
-        foreach (var part in AdObjectParts)
-        {
-            try { part(ads); }
-            catch (Exception e) { Debug.LogError($"The ad object could not be set up: {e.Message}"); }
-        }
-        return ads;
     }
 }

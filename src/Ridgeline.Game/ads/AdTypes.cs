@@ -29,18 +29,3 @@ public interface IAdManager
     void HideBanner();
     void ShowInterstitial(INTERSTITIALTYPE type, bool dateChecker);
 }
-
-/// <summary>Advertising start-up on the persistent ad object: the consent answer and initialisation.</summary>
-public interface IAdStartup
-{
-    /// <summary>Hands the video-ad network one consent entry (category "gdpr", entry "consent", "true" or "false").</summary>
-    void SetConsentMetaData(string category, string key, string value);
-    void InitializeAds();
-}
-
-/// <summary>The release gate: opens the ads once the release date has passed outside the excluded country.</summary>
-public interface IReleaseGate
-{
-    int expected_year { get; set; }
-    void Check_For_Release();
-}

@@ -7,11 +7,12 @@ namespace Ridgeline.Game;
 /// first-launch values and loads the main menu in the background while the timed bar fills. A
 /// development build switches on a testing mode (many coins, the release gate open).
 /// </summary>
-public class preloadingscene : Behaviour
+public partial class preloadingscene : Behaviour
 {
     public const string MenuScene = "main_menu";
 
     public bool can_show_direct_rate_us = true;
+    /// <summary>The excluded-country rules are off.</summary>
     public static bool ignore_country;
     public bool can_ignour_country;
     public bool doNotIncreaseCoins;
@@ -30,7 +31,7 @@ public class preloadingscene : Behaviour
     {
         if (Debug.isDebugBuild)
         {
-            var gate = date_checker != null ? date_checker.GetComponent<IReleaseGate>() : null;
+            var gate = date_checker != null ? date_checker.GetComponent<read_date>() : null;
             if (gate is not null && !doNotAlterDateChecker)
             {
                 gate.expected_year = 2010;
@@ -62,8 +63,9 @@ public class preloadingscene : Behaviour
     /// <summary>The consent dialog's buttons: 1 agrees, 0 declines.</summary>
     public void yes_consent(int temp)
     {
-        var startup = ads_obj != null ? ads_obj.GetComponent<IAdStartup>() : null;
-        startup?.SetConsentMetaData("gdpr", "consent", temp != 0 ? "true" : "false");
+        var data = new MetaData("gdpr");
+        data.Set("consent", temp != 0 ? "true" : "false");
+        Advertisement.SetMetaData(data);
         PlayerPrefs.SetInt(StoredKeys.PlayerConsent, temp != 0 ? 1 : 0);
         PlayerPrefs.Save();
         if (dialog != null) dialog.SetActive(false);
@@ -73,7 +75,7 @@ public class preloadingscene : Behaviour
 
     public void consent_taken()
     {
-        if (ads_obj != null) ads_obj.GetComponent<IAdStartup>()?.InitializeAds();
+        if (ads_obj != null) ads_obj.GetComponent<AdManager>()?.InitializeAds();
         if (loading_panel != null) loading_panel.SetActive(true);
     }
 

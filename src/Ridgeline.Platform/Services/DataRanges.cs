@@ -18,10 +18,16 @@ public static class DataRanges
     public const long LevelFileBytes = 4L << 20;
     /// <summary>A language table under assets/.</summary>
     public const long LanguageFileBytes = 4L << 20;
-    /// <summary>A list downloaded from the promotion site (games, links).</summary>
-    public const long DownloadedListBytes = 1L << 20;
+    /// <summary>A list downloaded from the promotion site (games, links): 37 entries take a few kilobytes.</summary>
+    public const long DownloadedListBytes = 64L << 10;
     /// <summary>A picture downloaded from the promotion site.</summary>
-    public const long DownloadedPictureBytes = 8L << 20;
+    public const long DownloadedPictureBytes = 4L << 20;
+    /// <summary>Largest width or height of a downloaded picture, pixels.</summary>
+    public const int DownloadedPictureSide = 4096;
+    /// <summary>Seconds one download may take from connecting to its last byte.</summary>
+    public const double DownloadSeconds = 10;
+    /// <summary>Redirects one download may follow.</summary>
+    public const int DownloadRedirects = 3;
 
     // ---- saved progress (prefs.json) ----
 
