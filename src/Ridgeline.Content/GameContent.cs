@@ -38,5 +38,6 @@ public static class GameContent
         if (level is not null) Ridgeline.Game.GameManager.level_no = level.Value;
         Mission.autoplay_player.enabled_for_run = autoplay;
         if (autoplay) Mission.autoplay_player.Install(world);
+        Menus.SecondCopyNotice.ShowIfNeeded(world);
     }
 }

@@ -24,6 +24,7 @@ public static class Program
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return ExitOk; }
         if (options.Version) { Console.WriteLine("Ridgeline Sniper " + GameContent.Version); return ExitOk; }
 
+        if (options.PromoUrl is not null) Ridgeline.Game.Get_Data_From_Server.promo_url_override = options.PromoUrl;
         GameContent.RegisterAll();
         string firstScene = options.Scene ?? GameContent.FirstScene;
         if (options.Level is not null)
@@ -56,6 +57,7 @@ public static class Program
         // a second copy of the game on the same folder plays without saving and keeps its own log
         bool second = world.Prefs.IsReadOnly;
         world.Log.OpenFile(Path.Combine(dataDir, second ? "ridgeline.second.log" : "ridgeline.log"));
+        world.Reachability = options.Offline ? NetworkReachability.NotReachable : null;
         // the console keeps to warnings and errors; the game's own running commentary is for --dev
         Console.Out.WriteLine($"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
         world.Log.ConsoleShowsInfo = options.Development;

@@ -54,6 +54,7 @@ public static class SimpleMainMenu
         MenuStyle.Label(menu, "Version", "v" + GameContent.Version, UiAnchor.BottomLeft, new Vector2(24f, 18f), new Vector2(200f, 30f),
             18, TextAnchor.MiddleLeft, MenuStyle.TextDim);
 
+        Promo.MenuPromotion.Add(menu);
         var loading = LoadingScreen.BuildOnOwnCanvas(hideWhileLoading: menu.gameObject);
         BuildLevelGrid(menu, loading);
 

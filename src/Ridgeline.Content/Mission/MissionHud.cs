@@ -1,6 +1,7 @@
 using System;
 using Ridgeline.Content.Hud;
 using Ridgeline.Content.Menus;
+using Ridgeline.Content.Promo;
 using Ridgeline.Game;
 using Ridgeline.Platform;
 
@@ -99,6 +100,10 @@ public static class MissionHud
         gui.share_us_panel = Question(root, "share_us_panel", "SHARE THE GAME FOR 100 COINS", "SHARE", gui.share_game, "CLOSE", gui.share_close_btn);
         gui.share_added_coins = Question(root, "share_added_coins", "100 COINS ADDED", "OK", gui.ok_pressed_share_added_coins, null, null);
         gui.doubled_panel = Question(root, "doubled_panel", "REWARD DOUBLED!", "OK", gui.ok_pressed_doubled, null, null);
+        // house promotion beside the pause and end screens
+        gui.adv_obj = HouseAdWidgets.MoreGamesArea(root, "adv_obj", UiAnchor.Right, new Vector2(-24f, 0f)).gameObject;
+        gui.adv_obj.SetActive(false);
+        gui.more_game_panal = HouseAdWidgets.TopNewGames(root, "more_game_panal", UiAnchor.Left, new Vector2(24f, 0f)).gameObject;
 
         var store = ItemStorePanel.Build(root, visible: false);
         gui.store_panel = store.Panel;
@@ -162,6 +167,8 @@ public static class MissionHud
             card.gameObject.SetActive(!on);
         }
         back.onClick.AddListener(() => ShowControls(false));
+        // the pause opens on its buttons again, whatever was showing when play resumed
+        panel.gameObject.AddComponent<Ridgeline.Content.Hud.ControlHintCard.OnShow>().shown = () => ShowControls(false);
         MenuStyle.Button(panel, "show controls", "CONTROLS", UiAnchor.Center, new Vector2(-130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, () => ShowControls(true), 22);
         var toggle = MenuStyle.Button(panel, "subtitles", "SUBTITLES ON", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
         var sw = toggle.gameObject.AddComponent<subtitle_toggle>();
@@ -183,6 +190,8 @@ public static class MissionHud
         MenuStyle.Button(card, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
         MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
         MenuStyle.Button(card, "next", "NEXT", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGreen, gui.next_button_pressed);
+        HouseAdWidgets.DoubleCoinsButton(card, new Vector2(0f, -88f));
+        panel.gameObject.AddComponent<level_complete_analytics>();
         return panel.gameObject;
     }
 
@@ -193,6 +202,7 @@ public static class MissionHud
         MenuStyle.Button(card, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
         MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
         MenuStyle.Button(card, "buy", "STORE", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonAmber, gui.buy_button_pressed);
+        panel.gameObject.AddComponent<level_fail_analytics>();
         return panel.gameObject;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Ridgeline.Content.Audio;
 using Ridgeline.Content.Environments;
+using Ridgeline.Content.Promo;
 using Ridgeline.Content.Support;
 using Ridgeline.Game;
 using Ridgeline.Platform;
@@ -30,6 +31,7 @@ public static class MissionScene
         Ridgeline.Content.Levels.LevelTables.Apply(spawner);
         spawner.enemy_soldier_template = MissionSoldiers.Rifleman(Soldiers.SoldierScheme.Dark);
 
+        AdsObject.Ensure();
         var guiGo = new GameObject("InGameGUI") { tag = "ingamegui" };
         var gui = guiGo.AddComponent<InGameGUI>();
         var hud = MissionHud.Build(gui, GameManager.level_no);
@@ -50,7 +52,13 @@ public static class MissionScene
 
         // the stored volumes (a mission opened from the command line has had no menu to read them)
         MusicPlayer.LoadStoredVolumes();
-        MissionAudio.Build(hud.Canvas);
+        var audio = MissionAudio.Build(hud.Canvas);
+        // the first hit of the mission turns the music to the alarm track
+        foreach (var gun in rig.Player.GetComponentsInChildren<Gun>(true)) gun.ingame_music = audio.Music.gameObject;
+
+        HouseAdWidgets.Interstitial(hud.Start.Root, gui.pause_panel, gui.level_success_panel, gui.level_fail_panel);
+        HouseAdWidgets.Banner();
+        new GameObject("level_Start_analytics").AddComponent<level_Start_analytics>();
 
         ScopeFade.Build(hud.Canvas, hud.Widgets.ZoomPanel);
         FrameRateMeter(hud.Canvas);
