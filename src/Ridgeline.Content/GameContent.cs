@@ -31,6 +31,7 @@ public static class GameContent
         Environments.Places.Register();
         Weapons.WeaponPreview.Register();
         Soldiers.SoldierPreview.Register();
+        Menus.DisplayPage.Register();
     }
 
     /// <summary>Settings that come from the command line (the chosen mission, the built-in player).</summary>
