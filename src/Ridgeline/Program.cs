@@ -23,6 +23,11 @@ public static class Program
         }
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return ExitOk; }
         if (options.Version) { Console.WriteLine("Ridgeline Sniper " + GameContent.Version); return ExitOk; }
+        if (options.ListLevels)
+        {
+            foreach (var line in GameContent.LevelList()) Console.WriteLine(line);
+            return ExitOk;
+        }
 
         if (options.PromoUrl is not null) Ridgeline.Game.Get_Data_From_Server.promo_url_override = options.PromoUrl;
         GameContent.RegisterAll();
@@ -130,6 +135,7 @@ public static class Program
         using var ui = new UiRenderer(AssetPaths.Root);
         using var audio = new AudioOutput(world, options.AudioDump, useDevice: true);
         var input = new InputSource();
+        ShareSheet.clipboard = text => Raylib_cs.Raylib.SetClipboardText(text);
         var script = options.InputScript is null ? null : InputScript.Load(options.InputScript);
         world.SwitchScene(firstScene);
         long frame = 0;

@@ -46,7 +46,7 @@ public static class DataRanges
     /// <summary>"tut": the tutorial's step.</summary>
     public static readonly IntRange TutorialStep = new(0, 100);
     /// <summary>"selected_language", "language_selected".</summary>
-    public static readonly IntRange LanguageNumber = new(1, 64);
+    public static readonly IntRange LanguageNumber = new(1, 99);
     /// <summary>"yes_no_rate_us": 1 ask to rate, 0 declined, -1 ask first.</summary>
     public static readonly IntRange RateUsChoice = new(-1, 1);
     /// <summary>"level_start_count".</summary>
