@@ -167,6 +167,8 @@ public static class MissionHud
             card.gameObject.SetActive(!on);
         }
         back.onClick.AddListener(() => ShowControls(false));
+        // the pause opens on its buttons again, whatever was showing when play resumed
+        panel.gameObject.AddComponent<Ridgeline.Content.Hud.ControlHintCard.OnShow>().shown = () => ShowControls(false);
         MenuStyle.Button(panel, "show controls", "CONTROLS", UiAnchor.Center, new Vector2(-130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, () => ShowControls(true), 22);
         var toggle = MenuStyle.Button(panel, "subtitles", "SUBTITLES ON", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
         var sw = toggle.gameObject.AddComponent<subtitle_toggle>();

@@ -52,7 +52,9 @@ public static class MissionScene
 
         // the stored volumes (a mission opened from the command line has had no menu to read them)
         MusicPlayer.LoadStoredVolumes();
-        MissionAudio.Build(hud.Canvas);
+        var audio = MissionAudio.Build(hud.Canvas);
+        // the first hit of the mission turns the music to the alarm track
+        foreach (var gun in rig.Player.GetComponentsInChildren<Gun>(true)) gun.ingame_music = audio.Music.gameObject;
 
         HouseAdWidgets.Interstitial(hud.Start.Root, gui.pause_panel, gui.level_success_panel, gui.level_fail_panel);
         HouseAdWidgets.Banner();
