@@ -36,6 +36,7 @@ public static class GameContent
     {
         if (_registered) return;
         _registered = true;
+        Menus.SettingsTabs.Add(Menus.ControlsPage.Title, root => Menus.ControlsPage.BuildTab(root), order: 20);
         Menus.LanguageTables.Install();
         SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
         Menus.PreloadingScene.Register();
