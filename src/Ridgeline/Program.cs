@@ -23,6 +23,11 @@ public static class Program
         }
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return ExitOk; }
         if (options.Version) { Console.WriteLine("Ridgeline Sniper " + GameContent.Version); return ExitOk; }
+        if (options.ListLevels)
+        {
+            foreach (var line in GameContent.LevelList()) Console.WriteLine(line);
+            return ExitOk;
+        }
 
         if (options.PromoUrl is not null) Ridgeline.Game.Get_Data_From_Server.promo_url_override = options.PromoUrl;
         GameContent.RegisterAll();
@@ -64,7 +69,7 @@ public static class Program
         Debug.LogQuiet(LogType.Log, $"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
         Ridgeline.Game.desktop_settings.Apply();
         if (options.Bench) return Bench.Run(world, options, SceneRegistry.Contains(GameContent.FirstScene) ? GameContent.FirstScene : firstScene);
-        GameContent.Configure(world, options.Level, options.Autoplay);
+        GameContent.Configure(world, options.Level, options.Autoplay, options.AutoplayStay);
         if (options.Autoplay && options.Level is null) Debug.LogWarning("--autoplay plays missions only; open one with --level N");
 
         int code = options.Headless ? RunHeadless(world, options, firstScene) : RunWindow(world, options, firstScene);
