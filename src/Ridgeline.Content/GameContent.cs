@@ -10,7 +10,7 @@ public static class GameContent
     public const string SandboxScene = "sandbox";
 
     /// <summary>The scene the game opens on.</summary>
-    public static string FirstScene => Menus.SimpleMainMenu.SceneName;
+    public static string FirstScene => Menus.PreloadingScene.SceneName;
 
     public static bool HasMissionScene => SceneRegistry.Contains(MissionScene);
 
@@ -25,7 +25,8 @@ public static class GameContent
         _registered = true;
         Menus.LanguageTables.Install();
         SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
-        Menus.SimpleMainMenu.Register();
+        Menus.PreloadingScene.Register();
+        Menus.MainMenuScene.Register();
         Mission.MissionScene.Register();
         Environments.Places.Register();
         Weapons.WeaponPreview.Register();

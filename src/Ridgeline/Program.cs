@@ -130,6 +130,7 @@ public static class Program
         using var ui = new UiRenderer(AssetPaths.Root);
         using var audio = new AudioOutput(world, options.AudioDump, useDevice: true);
         var input = new InputSource();
+        ShareSheet.clipboard = text => Raylib_cs.Raylib.SetClipboardText(text);
         var script = options.InputScript is null ? null : InputScript.Load(options.InputScript);
         world.SwitchScene(firstScene);
         long frame = 0;

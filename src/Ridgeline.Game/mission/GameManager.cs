@@ -28,6 +28,8 @@ public class GameManager : Behaviour
 
     protected override void Awake()
     {
+        // the player's stored volumes and look sensitivity hold however the mission was reached
+        VolumeSetting.ApplyStored();
         var spawner = GameObject.FindWithTag("enemy_spawner")?.GetComponent<IVehicleQuota>();
         if (spawner is null) return;
         max_humvee = spawner.HumveesFor(level_no);
