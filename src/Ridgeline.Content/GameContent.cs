@@ -24,6 +24,7 @@ public static class GameContent
         if (_registered) return;
         _registered = true;
         Menus.LanguageTables.Install();
+        Menus.SubtitlesPage.Register();
         SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
         Menus.PreloadingScene.Register();
         Menus.MainMenuScene.Register();

@@ -170,10 +170,9 @@ public static class MissionHud
         // the pause opens on its buttons again, whatever was showing when play resumed
         panel.gameObject.AddComponent<Ridgeline.Content.Hud.ControlHintCard.OnShow>().shown = () => ShowControls(false);
         MenuStyle.Button(panel, "show controls", "CONTROLS", UiAnchor.Center, new Vector2(-130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, () => ShowControls(true), 22);
-        var toggle = MenuStyle.Button(panel, "subtitles", "SUBTITLES ON", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
+        var toggle = MenuStyle.Button(panel, "subtitles", " ", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
         var sw = toggle.gameObject.AddComponent<subtitle_toggle>();
         sw.label = toggle.GetComponentInChildren<Text>();
-        toggle.onClick.AddListener(sw.toggle_subtitles);
         return panel.gameObject;
     }
 
