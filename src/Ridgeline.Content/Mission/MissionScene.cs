@@ -66,6 +66,12 @@ public static class MissionScene
         var cinematic = hud.Canvas.gameObject.AddComponent<kill_camera_hud>();
         cinematic.play_panel = hud.Play.gameObject;
         cinematic.gui = gui;
+        var skip = Ridgeline.Content.Menus.MenuStyle.Label(hud.Canvas, "skip hint", "", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(400f, 36f), 22,
+            TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.8f));
+        skip.raycastTarget = false;
+        Ridgeline.Content.Hud.key_hint.On(skip, MissionHud.SkipHint, GameAction.fire);
+        skip.gameObject.SetActive(false);
+        cinematic.skip_hint = skip.gameObject;
         new GameObject("golden_bullet_setter").AddComponent<golden_bullet_setter>();
         new GameObject("tower_sentries").AddComponent<tower_sentries>().sentry = MissionSoldiers.Sentry();
 
