@@ -19,6 +19,19 @@ public static class GameContent
 
     private static bool _registered;
 
+    /// <summary>One line per level: its place, vantage, waves and vehicles, from the level table (a table problem is written to the error stream).</summary>
+    public static System.Collections.Generic.IEnumerable<string> LevelList()
+    {
+        var table = Levels.LevelTables.Load();
+        var firstVantage = new System.Collections.Generic.Dictionary<string, string>();
+        return table.ListLines(place =>
+        {
+            if (!firstVantage.TryGetValue(place, out var name))
+                firstVantage[place] = name = Environments.LayoutReader.Load(place).Vantage(null).Name;
+            return name;
+        });
+    }
+
     public static void RegisterAll()
     {
         if (_registered) return;
@@ -32,6 +45,7 @@ public static class GameContent
         Environments.Places.Register();
         Weapons.WeaponPreview.Register();
         Soldiers.SoldierPreview.Register();
+        Vehicles.VehiclePreview.Register();
     }
 
     /// <summary>Settings that come from the command line (the chosen mission, the built-in player).</summary>

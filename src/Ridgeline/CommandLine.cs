@@ -27,6 +27,7 @@ public sealed class Options
     public string? AudioDump;
     public string? InputScript;
     public bool Autoplay;
+    public bool ListLevels;
     public bool Bench;
     public string? BenchJson;
     public int BenchSoldiers;
@@ -59,6 +60,8 @@ Usage: Ridgeline [options]
 
   --help               show this help and exit
   --version            print the version and exit
+  --list-levels        print one line per level ('level N environment=E vantage=V
+                       waves=W helis=H humvees=U tanks=T') and exit
   --headless           run without a window, on fixed 1/60 s steps
   --frames N           quit after N frames
   --scene NAME         open the scene NAME first
@@ -74,9 +77,10 @@ Usage: Ridgeline [options]
   --input-script FILE  feed timed input from FILE (demonstrations and tests)
   --autoplay           a built-in player plays the mission through the controls; at
                        its end one line 'mission L won|lost coins=C kills=K
-                       headshots=H frames=N' is printed and the game exits with 0
-                       (won) or 3 (lost). A --frames limit reached first ends the
-                       run as usual: no line, exit code 0
+                       headshots=H helis=H humvees=U tanks=T frames=N' (vehicles
+                       destroyed) is printed and the game exits with 0 (won) or 3
+                       (lost). A --frames limit reached first ends the run as
+                       usual: no line, exit code 0
   --vsync on|off       wait for the display's refresh, or not (this run only)
   --fps-cap N          at most N frames a second: 30, 60, 120, 144, or 0 for uncapped
   --quality Q          low, medium or high: view distance, decoration, detail and the
@@ -123,6 +127,7 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--dev": o.Development = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--list-levels": o.ListLevels = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--bench-json":
                     o.BenchJson = Value(); if (o.BenchJson is null) { error = "--bench-json needs a file name"; return null; }

@@ -23,6 +23,11 @@ public static class Program
         }
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return ExitOk; }
         if (options.Version) { Console.WriteLine("Ridgeline Sniper " + GameContent.Version); return ExitOk; }
+        if (options.ListLevels)
+        {
+            foreach (var line in GameContent.LevelList()) Console.WriteLine(line);
+            return ExitOk;
+        }
 
         if (options.PromoUrl is not null) Ridgeline.Game.Get_Data_From_Server.promo_url_override = options.PromoUrl;
         GameContent.RegisterAll();
