@@ -36,7 +36,9 @@ public static class GameContent
     {
         if (_registered) return;
         _registered = true;
+        Menus.SettingsTabs.Add(Menus.ControlsPage.Title, root => Menus.ControlsPage.BuildTab(root), order: 20);
         Menus.LanguageTables.Install();
+        Menus.SubtitlesPage.Register();
         SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
         Menus.PreloadingScene.Register();
         Menus.MainMenuScene.Register();
@@ -44,12 +46,14 @@ public static class GameContent
         Environments.Places.Register();
         Weapons.WeaponPreview.Register();
         Soldiers.SoldierPreview.Register();
+        Menus.DisplayPage.Register();
         Vehicles.VehiclePreview.Register();
     }
 
     /// <summary>Settings that come from the command line (the chosen mission, the built-in player).</summary>
-    public static void Configure(World world, int? level, bool autoplay = false)
+    public static void Configure(World world, int? level, bool autoplay = false, bool stay = false)
     {
+        Mission.autoplay_player.stay_for_run = stay;
         if (level is not null) Ridgeline.Game.GameManager.level_no = level.Value;
         Mission.autoplay_player.enabled_for_run = autoplay;
         if (autoplay) Mission.autoplay_player.Install(world);

@@ -101,6 +101,13 @@ public sealed class LevelTables
     /// </summary>
     public static LevelTables Parse(string json)
     {
+        // a text with a broken escape ("\uD800" alone) fails only when it is read, deep inside
+        try { return ParseDocument(json); }
+        catch (InvalidOperationException e) { throw new TablesException($"a text in the file cannot be read ({FirstSentence(e.Message)})"); }
+    }
+
+    private static LevelTables ParseDocument(string json)
+    {
         JsonDocument doc;
         try
         {
