@@ -41,6 +41,12 @@ public class VantageRouteSceneTests
         var gui = GameObject.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
         // the soldiers hold their fire so the route is flown to its end
         game_data.is_game_end = true;
+        try { FlyToTheEnd(w, route, approach, warning, gui); }
+        finally { game_data.is_game_end = false; }
+    }
+
+    private static void FlyToTheEnd(World w, bird_movement_1 route, heli_movement approach, route_warning warning, InGameGUI gui)
+    {
 
         int last = -1, lastPassAt = -1, turnBackAt = -1;
         for (int i = 0; i < 60 * 400 && !gui.is_game_ended; i++)
