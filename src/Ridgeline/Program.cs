@@ -26,6 +26,9 @@ public static class Program
 
         if (options.PromoUrl is not null) Ridgeline.Game.Get_Data_From_Server.promo_url_override = options.PromoUrl;
         GameContent.RegisterAll();
+        Ridgeline.Content.Menus.PreloadingScene.LowCoinsInDevelopment = options.DevLowCoins;
+        // with a script the run goes on after an autoplayed mission: the script decides what comes next
+        Ridgeline.Content.Mission.autoplay_player.quit_when_ended_for_run = options.InputScript is null;
         string firstScene = options.Scene ?? GameContent.FirstScene;
         if (options.Level is not null)
         {

@@ -92,6 +92,9 @@ public class autoplay_player : Behaviour
     private readonly List<GameObject> _found = new();
     private readonly List<Collider> _parts = new();
 
+    /// <summary>Whether the players made for this run end the program with the mission (not when a script goes on after it).</summary>
+    public static bool quit_when_ended_for_run = true;
+
     private static System.WeakReference<World>? _hookedWorld;
     private static bool _hooked;
 
@@ -109,7 +112,7 @@ public class autoplay_player : Behaviour
             if (!enabled_for_run || scene.name != MissionScene.Name) return;
             var current = World.CurrentOrNull;
             if (current is null || _hookedWorld is null || !_hookedWorld.TryGetTarget(out var hooked) || current != hooked) return;
-            new GameObject("autoplay_player").AddComponent<autoplay_player>();
+            new GameObject("autoplay_player").AddComponent<autoplay_player>().quit_when_ended = quit_when_ended_for_run;
         };
     }
 
