@@ -19,11 +19,26 @@ public static class GameContent
 
     private static bool _registered;
 
+    /// <summary>One line per level: its place, vantage, waves and vehicles, from the level table (a table problem is written to the error stream).</summary>
+    public static System.Collections.Generic.IEnumerable<string> LevelList()
+    {
+        var table = Levels.LevelTables.Load();
+        var firstVantage = new System.Collections.Generic.Dictionary<string, string>();
+        return table.ListLines(place =>
+        {
+            if (!firstVantage.TryGetValue(place, out var name))
+                firstVantage[place] = name = Environments.LayoutReader.Load(place).Vantage(null).Name;
+            return name;
+        });
+    }
+
     public static void RegisterAll()
     {
         if (_registered) return;
         _registered = true;
+        Menus.SettingsTabs.Add(Menus.ControlsPage.Title, root => Menus.ControlsPage.BuildTab(root), order: 20);
         Menus.LanguageTables.Install();
+        Menus.SubtitlesPage.Register();
         SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
         Menus.PreloadingScene.Register();
         Menus.MainMenuScene.Register();
@@ -31,11 +46,13 @@ public static class GameContent
         Environments.Places.Register();
         Weapons.WeaponPreview.Register();
         Soldiers.SoldierPreview.Register();
+        Vehicles.VehiclePreview.Register();
     }
 
     /// <summary>Settings that come from the command line (the chosen mission, the built-in player).</summary>
-    public static void Configure(World world, int? level, bool autoplay = false)
+    public static void Configure(World world, int? level, bool autoplay = false, bool stay = false)
     {
+        Mission.autoplay_player.stay_for_run = stay;
         if (level is not null) Ridgeline.Game.GameManager.level_no = level.Value;
         Mission.autoplay_player.enabled_for_run = autoplay;
         if (autoplay) Mission.autoplay_player.Install(world);

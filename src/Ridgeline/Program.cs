@@ -23,12 +23,15 @@ public static class Program
         }
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return ExitOk; }
         if (options.Version) { Console.WriteLine("Ridgeline Sniper " + GameContent.Version); return ExitOk; }
+        if (options.ListLevels)
+        {
+            foreach (var line in GameContent.LevelList()) Console.WriteLine(line);
+            return ExitOk;
+        }
 
         if (options.PromoUrl is not null) Ridgeline.Game.Get_Data_From_Server.promo_url_override = options.PromoUrl;
         GameContent.RegisterAll();
         Ridgeline.Content.Menus.PreloadingScene.LowCoinsInDevelopment = options.DevLowCoins;
-        // with a script the run goes on after an autoplayed mission: the script decides what comes next
-        Ridgeline.Content.Mission.autoplay_player.quit_when_ended_for_run = options.InputScript is null;
         string firstScene = options.Scene ?? GameContent.FirstScene;
         if (options.Level is not null)
         {
@@ -67,7 +70,7 @@ public static class Program
         Debug.LogQuiet(LogType.Log, $"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
         Ridgeline.Game.desktop_settings.Apply();
         if (options.Bench) return Bench.Run(world, options, SceneRegistry.Contains(GameContent.FirstScene) ? GameContent.FirstScene : firstScene);
-        GameContent.Configure(world, options.Level, options.Autoplay);
+        GameContent.Configure(world, options.Level, options.Autoplay, options.AutoplayStay);
         if (options.Autoplay && options.Level is null) Debug.LogWarning("--autoplay plays missions only; open one with --level N");
 
         int code = options.Headless ? RunHeadless(world, options, firstScene) : RunWindow(world, options, firstScene);

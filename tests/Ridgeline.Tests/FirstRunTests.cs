@@ -29,7 +29,7 @@ public class FirstRunTests
         var dir = Directory.CreateTempSubdirectory("ridgeline-first-run-").FullName;
         try
         {
-            var args = new List<string> { "--headless", "--offline", "--dev", "--dev-low-coins", "--autoplay", "--seed", "2",
+            var args = new List<string> { "--headless", "--offline", "--dev", "--dev-low-coins", "--autoplay", "--autoplay-stay", "--seed", "2",
                 "--data-dir", dir, "--input-script", Script(), "--frames", "14000" };
             var r = GameProcess.Run(args, TimeSpan.FromMinutes(3));
             Assert.False(r.TimedOut, "the run did not finish in 3 minutes");

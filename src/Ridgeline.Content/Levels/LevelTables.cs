@@ -23,6 +23,15 @@ public sealed class LevelTables
     public readonly List<int> number_of_helis = new();
     public readonly List<int> number_of_humvees = new();
     public readonly List<int> number_of_tank = new();
+    /// <summary>The place each level is played in (a layout under assets/levels).</summary>
+    public readonly List<string> environment = new();
+    /// <summary>The vantage of the place the level is held from; null: the place's first.</summary>
+    public readonly List<string?> vantage = new();
+    /// <summary>What the level's tank spawn points release: "tank" on land, "boat" on water.</summary>
+    public readonly List<string> armour = new();
+
+    public const string DefaultEnvironment = "desert_village";
+    public static readonly string[] ArmourKinds = { "tank", "boat" };
 
     /// <summary>Levels covered (1..Levels).</summary>
     public int Levels => number_of_waves.Count - 1;
@@ -36,6 +45,9 @@ public sealed class LevelTables
             number_of_helis.Add(0);
             number_of_humvees.Add(0);
             number_of_tank.Add(0);
+            environment.Add(DefaultEnvironment);
+            vantage.Add(null);
+            armour.Add(ArmourKinds[0]);
         }
     }
 
@@ -89,6 +101,13 @@ public sealed class LevelTables
     /// </summary>
     public static LevelTables Parse(string json)
     {
+        // a text with a broken escape ("\uD800" alone) fails only when it is read, deep inside
+        try { return ParseDocument(json); }
+        catch (InvalidOperationException e) { throw new TablesException($"a text in the file cannot be read ({FirstSentence(e.Message)})"); }
+    }
+
+    private static LevelTables ParseDocument(string json)
+    {
         JsonDocument doc;
         try
         {
@@ -122,6 +141,17 @@ public sealed class LevelTables
                 t.number_of_helis[level] = Integer(entry, "number_of_helis", where, DataRanges.Vehicles);
                 t.number_of_humvees[level] = Integer(entry, "number_of_humvees", where, DataRanges.Vehicles);
                 t.number_of_tank[level] = Integer(entry, "number_of_tank", where, DataRanges.Vehicles);
+                if (OptionalName(entry, "environment", where) is { } env)
+                {
+                    if (!Environments.Places.Exists(env)) throw new TablesException($"{where}: environment \"{env}\" is not a place of the game");
+                    t.environment[level] = env;
+                }
+                t.vantage[level] = OptionalName(entry, "vantage", where);
+                if (OptionalName(entry, "armour", where) is { } armour)
+                {
+                    if (System.Array.IndexOf(ArmourKinds, armour) < 0) throw new TablesException($"{where}: armour \"{armour}\" is not one of {string.Join(", ", ArmourKinds)}");
+                    t.armour[level] = armour;
+                }
                 i++;
             }
             for (int level = 1; level <= count; level++)
@@ -138,6 +168,36 @@ public sealed class LevelTables
         return v;
     }
 
+    /// <summary>An optional name (lower-case letters, digits and '_'), or null when the entry leaves it out.</summary>
+    private static string? OptionalName(JsonElement obj, string name, string where)
+    {
+        if (!obj.TryGetProperty(name, out var e) || e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.String) throw new TablesException($"{where}: {name} must be a text");
+        var v = e.GetString() ?? "";
+        if (v.Length == 0 || v.Length > 64) throw new TablesException($"{where}: {name} must be a name of 1 to 64 characters");
+        foreach (char c in v)
+            if (!(c is >= 'a' and <= 'z' or >= '0' and <= '9' or '_')) throw new TablesException($"{where}: {name} \"{v}\" may hold only a-z, 0-9 and _");
+        return v;
+    }
+
+    // ---- the level list ----
+
+    /// <summary>
+    /// One line per level for players and tools, e.g.
+    /// "level 12 environment=harbour vantage=boat waves=3 helis=1 humvees=1 tanks=2"; a level without a
+    /// vantage of its own names its place's first. Boats count as tanks, as they do in the mission.
+    /// </summary>
+    public IEnumerable<string> ListLines(Func<string, string>? defaultVantage = null)
+    {
+        for (int level = 1; level <= Levels; level++)
+        {
+            string place = environment[level];
+            string view = vantage[level] ?? defaultVantage?.Invoke(place) ?? "default";
+            yield return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"level {level} environment={place} vantage={view} waves={number_of_waves[level]} helis={number_of_helis[level]} humvees={number_of_humvees[level]} tanks={number_of_tank[level]}");
+        }
+    }
+
     private static string FirstSentence(string message)
     {
         int dot = message.IndexOf(". ", StringComparison.Ordinal);
@@ -152,9 +212,18 @@ public sealed class LevelTables
     private static readonly int[] BuiltInWaveSizeBound =
         { 0, 5, 6, 6, 7, 8, 8, 9, 10, 11, 11, 12, 13, 13, 14, 15, 15, 16, 17, 17, 18, 19, 19, 20, 21, 22, 22, 23, 24, 24, 25 };
 
+    // the first humvee comes at level 2, the first helicopter at 3, the first tank at 4; all grow from there
+    private static readonly int[] BuiltInHelis =
+        { 0, 0, 0, 1, 0, 1, 1, 1, 1, 2, 2, 1, 1, 2, 2, 2, 2, 2, 2, 3, 2, 3, 3, 3, 3, 3, 3, 3, 4, 4, 4 };
+    private static readonly int[] BuiltInHumvees =
+        { 0, 0, 1, 0, 1, 1, 1, 1, 2, 1, 2, 2, 1, 2, 2, 3, 3, 3, 3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 5, 5 };
+    private static readonly int[] BuiltInTanks =
+        { 0, 0, 0, 0, 1, 0, 1, 0, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 3, 2, 3, 3, 3, 3, 3, 3, 3, 4, 3, 4, 4 };
+
     /// <summary>
     /// The tables as designed: two waves of two to four soldiers at level 1, growing to five waves of
-    /// mostly ten at level 30; no vehicles yet.
+    /// mostly ten at level 30, with vehicles from level 2 on, up to four helicopters, five humvees and
+    /// four tanks.
     /// </summary>
     public static LevelTables BuiltIn()
     {
@@ -165,6 +234,9 @@ public sealed class LevelTables
             int i = Math.Min(level, BuiltInWaves.Length - 1);
             t.number_of_waves[level] = BuiltInWaves[i];
             t.max_number_of_waves[level] = BuiltInWaveSizeBound[i];
+            t.number_of_helis[level] = BuiltInHelis[i];
+            t.number_of_humvees[level] = BuiltInHumvees[i];
+            t.number_of_tank[level] = BuiltInTanks[i];
         }
         return t;
     }

@@ -26,7 +26,9 @@ public class GameManager : Behaviour
 
     private readonly List<GameObject> _found = new();
 
-    protected override void Awake()
+    protected override void Awake() => ReadQuotas();
+
+    private void ReadQuotas()
     {
         // the player's stored volumes and look sensitivity hold however the mission was reached
         VolumeSetting.ApplyStored();
@@ -38,6 +40,8 @@ public class GameManager : Behaviour
 
     protected override void Start()
     {
+        // read again now the level's environment stands: only vehicles it has spawn points for count
+        ReadQuotas();
         humvee_destroyed = 0;
         heli_destroyed = 0;
         soldier_killed = 0;
