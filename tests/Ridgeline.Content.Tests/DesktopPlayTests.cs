@@ -280,3 +280,27 @@ public class KillCameraClearanceTests
         Assert.Equal(ez, p.z, 3);
     }
 }
+
+public class ControlsTabTests
+{
+    [Fact]
+    public void The_settings_panel_has_a_controls_tab_with_every_action_and_setting()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        GameContent.RegisterAll();
+        Assert.Contains(Ridgeline.Content.Menus.SettingsTabs.Pages, p => p.Name == Ridgeline.Content.Menus.ControlsPage.Title);
+        var canvas = Ui.Canvas("test canvas");
+        w.BeginBuild();
+        try { Ridgeline.Content.Menus.SettingsPanel.Build(canvas, () => { }); }
+        finally { w.EndBuild(); }
+        w.Step(1f / 60f);
+        var page = Object.FindObjectOfType<Ridgeline.Content.Menus.controls_page>(includeInactive: true)!;
+        Assert.False(page.popup);
+        Assert.Equal(key_bindings.Count, page.rows.Count);
+        Assert.NotNull(page.sensitivity);
+        Assert.NotNull(page.field_of_view);
+        Assert.NotNull(page.ui_scale);
+        Assert.NotNull(page.invert_y);
+        Assert.False(w.Log.Recent.Any(e => e.Type is LogType.Error or LogType.Exception), string.Join("\n", w.Log.Recent.Select(e => e.Message)));
+    }
+}

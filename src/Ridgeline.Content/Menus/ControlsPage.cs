@@ -43,60 +43,92 @@ public static class ControlsPage
         _ => a.ToString(),
     };
 
-    /// <summary>Builds the page (hidden) on <paramref name="parent"/>.</summary>
+    /// <summary>Builds the page as a window of its own (hidden) on <paramref name="parent"/>: it opens
+    /// over the screen that calls <see cref="controls_page.Open"/> and goes back to it.</summary>
     public static controls_page Build(Component parent)
     {
         var back = Ui.Panel(parent, "controls_panel", UiAnchor.Stretch, Vector2.zero, Vector2.zero, MenuStyle.Backdrop);
         var page = back.gameObject.AddComponent<controls_page>();
+        page.popup = true;
         var card = MenuStyle.Panel(back, "card", UiAnchor.Center, Vector2.zero, new Vector2(1120f, 660f), new Color(0.07f, 0.09f, 0.11f, 1f));
         MenuStyle.Label(card, "title", Title, UiAnchor.Top, new Vector2(0f, -18f), new Vector2(600f, 56f), 40, color: MenuStyle.Gold, bold: true);
+        var area = Ui.Rect(card, "content", UiAnchor.TopLeft, new Vector2(40f, -96f), new Vector2(1040f, 460f));
+        Fill(area, page, new Vector2(1040f, 460f));
+        MenuStyle.Button(card, "back", "BACK", UiAnchor.Bottom, new Vector2(0f, 26f), new Vector2(220f, 56f), MenuStyle.ButtonBlue, page.Close, 24);
+        back.gameObject.SetActive(false);
+        return page;
+    }
+
+    /// <summary>Builds the page into a settings tab's root (the settings panel shows and hides it).</summary>
+    public static controls_page BuildTab(RectTransform root)
+    {
+        var page = root.gameObject.AddComponent<controls_page>();
+        Fill(root, page, SettingsPanel.PageSize);
+        return page;
+    }
+
+    /// <summary>The page's rows in an area of <paramref name="size"/> (interface units, from its top left).</summary>
+    private static void Fill(RectTransform area, controls_page page, Vector2 size)
+    {
+        float colW = size.x * 0.33f;
+        float step = Mathf.Min(50f, (size.y - 150f) / 6f);
+        int font = size.x < 1000f ? 17 : 19;
 
         // the keys, one row an action, in two columns of six
         int i = 0;
         foreach (var action in key_bindings.All())
         {
-            float x = i < 6 ? -520f : -180f;   // left edge of the column
-            float y = 200f - (i % 6) * 50f;
-            var label = MenuStyle.Label(card, "title " + action, ActionTitle(action), UiAnchor.Center, new Vector2(x + 95f, y), new Vector2(190f, 40f), 19,
+            float x = i < 6 ? 0f : colW;
+            float y = -(i % 6) * step - step * 0.5f;
+            var label = MenuStyle.Label(area, "title " + action, ActionTitle(action), UiAnchor.TopLeft, new Vector2(x, y + 20f), new Vector2(colW - 126f, 40f), font,
                 TextAnchor.MiddleLeft, MenuStyle.TextLight, bold: true);
             label.raycastTarget = false;
+            ((RectTransform)label.transform).pivot = new Vector2(0f, 1f);
             var a = action;
-            var button = MenuStyle.Button(card, "key " + action, "-", UiAnchor.Center, new Vector2(x + 260f, y), new Vector2(120f, 40f), MenuStyle.ButtonGrey,
-                () => page.begin_rebind(a), 19);
+            var button = MenuStyle.Button(area, "key " + action, "-", UiAnchor.TopLeft, new Vector2(x + colW - 126f, y + 18f), new Vector2(112f, step - 8f), MenuStyle.ButtonGrey,
+                () => page.begin_rebind(a), font);
+            ((RectTransform)button.transform).pivot = new Vector2(0f, 1f);
             page.rows.Add(new controls_page.Row(action, button, button.GetComponentInChildren<Text>()!));
             i++;
         }
-        MenuStyle.Button(card, "reset", Reset, UiAnchor.Center, new Vector2(-200f, -105f), new Vector2(300f, 48f), MenuStyle.ButtonAmber, page.reset_bindings, 20);
+        var reset = MenuStyle.Button(area, "reset", Reset, UiAnchor.TopLeft, new Vector2(0f, -6f * step - 10f), new Vector2(300f, 44f), MenuStyle.ButtonAmber, page.reset_bindings, font);
+        ((RectTransform)reset.transform).pivot = new Vector2(0f, 1f);
 
-        // the look and the screen
-        float sx = 360f;
-        page.sensitivity = Setting(card, "sensitivity", Sensitivity, new Vector2(sx, 200f), desktop_settings.MinSensitivity, desktop_settings.MaxSensitivity, out page.sensitivity_value);
-        page.field_of_view = Setting(card, "field of view", FieldOfView, new Vector2(sx, 60f), desktop_settings.MinFieldOfView, desktop_settings.MaxFieldOfView, out page.field_of_view_value);
+        // the look and the screen, in the third column
+        float sx = 2f * colW + 24f, sw = size.x - sx;
+        float rowH = Mathf.Min(62f, (6f * step) / 4f);
+        page.sensitivity = Setting(area, "sensitivity", Sensitivity, sx, 0f, sw, font, desktop_settings.MinSensitivity, desktop_settings.MaxSensitivity, out page.sensitivity_value);
+        var invert = MenuStyle.Label(area, "invert y title", InvertY, UiAnchor.TopLeft, new Vector2(sx, -rowH), new Vector2(sw - 110f, 40f), font, TextAnchor.MiddleLeft, MenuStyle.TextLight, bold: true);
+        invert.raycastTarget = false;
+        ((RectTransform)invert.transform).pivot = new Vector2(0f, 1f);
+        page.invert_y = MenuStyle.Button(area, "invert y", Off, UiAnchor.TopLeft, new Vector2(sx + sw - 100f, -rowH), new Vector2(100f, 38f), MenuStyle.ButtonGrey, page.toggle_invert_y, font);
+        ((RectTransform)page.invert_y.transform).pivot = new Vector2(0f, 1f);
+        page.field_of_view = Setting(area, "field of view", FieldOfView, sx, -2f * rowH, sw, font, desktop_settings.MinFieldOfView, desktop_settings.MaxFieldOfView, out page.field_of_view_value);
         page.field_of_view.wholeNumbers = true;
-        page.ui_scale = Setting(card, "ui scale", UiScale, new Vector2(sx, -10f), desktop_settings.MinUiScale, desktop_settings.MaxUiScale, out page.ui_scale_value);
-        MenuStyle.Label(card, "invert y title", InvertY, UiAnchor.Center, new Vector2(sx - 50f, 130f), new Vector2(260f, 40f), 19, TextAnchor.MiddleLeft, MenuStyle.TextLight, bold: true)
-            .raycastTarget = false;
-        page.invert_y = MenuStyle.Button(card, "invert y", Off, UiAnchor.Center, new Vector2(sx + 120f, 130f), new Vector2(120f, 40f), MenuStyle.ButtonGrey, page.toggle_invert_y, 19);
+        page.ui_scale = Setting(area, "ui scale", UiScale, sx, -3f * rowH, sw, font, desktop_settings.MinUiScale, desktop_settings.MaxUiScale, out page.ui_scale_value);
 
-        var help = MenuStyle.Label(card, "gamepad help", GamepadHelp, UiAnchor.Center, new Vector2(0f, -190f), new Vector2(1040f, 84f), 18, TextAnchor.MiddleCenter, MenuStyle.TextDim);
+        float helpTop = -6f * step - 64f;
+        var help = MenuStyle.Label(area, "gamepad help", GamepadHelp, UiAnchor.TopLeft, new Vector2(0f, helpTop), new Vector2(size.x, size.y + helpTop), font - 2, TextAnchor.UpperLeft, MenuStyle.TextDim);
         help.raycastTarget = false;
-        MenuStyle.Button(card, "back", "BACK", UiAnchor.Bottom, new Vector2(0f, 26f), new Vector2(220f, 56f), MenuStyle.ButtonBlue, page.Close, 24);
+        ((RectTransform)help.transform).pivot = new Vector2(0f, 1f);
 
         page.sensitivity.onValueChanged.AddListener(page.sensitivity_changed);
         page.field_of_view.onValueChanged.AddListener(page.field_of_view_changed);
         page.ui_scale.onValueChanged.AddListener(page.ui_scale_changed);
-        back.gameObject.SetActive(false);
-        return page;
     }
 
-    private static Slider Setting(Image card, string name, string title, Vector2 at, float min, float max, out Text value)
+    private static Slider Setting(RectTransform area, string name, string title, float x, float y, float width, int font, float min, float max, out Text value)
     {
-        MenuStyle.Label(card, name + " title", title, UiAnchor.Center, at + new Vector2(-50f, 20f), new Vector2(260f, 30f), 19, TextAnchor.MiddleLeft, MenuStyle.TextLight, bold: true)
-            .raycastTarget = false;
-        value = MenuStyle.Label(card, name + " value", "", UiAnchor.Center, at + new Vector2(120f, 20f), new Vector2(120f, 30f), 19, TextAnchor.MiddleRight, MenuStyle.Gold, bold: true);
+        var t = MenuStyle.Label(area, name + " title", title, UiAnchor.TopLeft, new Vector2(x, y), new Vector2(width - 90f, 30f), font, TextAnchor.MiddleLeft, MenuStyle.TextLight, bold: true);
+        t.raycastTarget = false;
+        ((RectTransform)t.transform).pivot = new Vector2(0f, 1f);
+        value = MenuStyle.Label(area, name + " value", "", UiAnchor.TopLeft, new Vector2(x + width - 90f, y), new Vector2(90f, 30f), font, TextAnchor.MiddleRight, MenuStyle.Gold, bold: true);
         value.raycastTarget = false;
-        return Ui.Slider(card, name, UiAnchor.Center, at + new Vector2(0f, -10f), new Vector2(360f, 26f), min, max, min,
+        ((RectTransform)value.transform).pivot = new Vector2(0f, 1f);
+        var slider = Ui.Slider(area, name, UiAnchor.TopLeft, new Vector2(x, y - 32f), new Vector2(width, 24f), min, max, min,
             fillColor: MenuStyle.Accent, handleColor: MenuStyle.TextLight);
+        ((RectTransform)slider.transform).pivot = new Vector2(0f, 1f);
+        return slider;
     }
 
     /// <summary>What a setting's value reads as on the page.</summary>
@@ -117,6 +149,8 @@ public class controls_page : Behaviour
     public Button? invert_y;
     /// <summary>The action waiting for its new key; null when none is.</summary>
     public GameAction? waiting;
+    /// <summary>A window of its own (Esc and BACK close it), not a tab of the settings panel.</summary>
+    public bool popup;
 
     private int _shownVersion = -1;
     private int _openedFrame = -1;
@@ -217,7 +251,7 @@ public class controls_page : Behaviour
                 }
             }
         }
-        else if (Time.frameCount > _openedFrame && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(PadButton.Back)))
+        else if (popup && Time.frameCount > _openedFrame && (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(PadButton.Back)))
         {
             Close();
             return;
