@@ -46,6 +46,7 @@ public static class GameContent
         Environments.Places.Register();
         Weapons.WeaponPreview.Register();
         Soldiers.SoldierPreview.Register();
+        Menus.DisplayPage.Register();
         Vehicles.VehiclePreview.Register();
     }
 
