@@ -53,6 +53,8 @@ public static class GameContent
     {
         if (level is not null) Ridgeline.Game.GameManager.level_no = level.Value;
         Mission.autoplay_player.enabled_for_run = autoplay;
+        world.MakeCurrent();
+        Menus.pad_navigator.Install();
         if (autoplay) Mission.autoplay_player.Install(world);
         Menus.SecondCopyNotice.ShowIfNeeded(world);
     }
