@@ -49,8 +49,9 @@ public static class GameContent
     }
 
     /// <summary>Settings that come from the command line (the chosen mission, the built-in player).</summary>
-    public static void Configure(World world, int? level, bool autoplay = false)
+    public static void Configure(World world, int? level, bool autoplay = false, bool stay = false)
     {
+        Mission.autoplay_player.stay_for_run = stay;
         if (level is not null) Ridgeline.Game.GameManager.level_no = level.Value;
         Mission.autoplay_player.enabled_for_run = autoplay;
         world.MakeCurrent();

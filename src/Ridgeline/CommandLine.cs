@@ -38,6 +38,7 @@ public sealed class Options
     public int? Antialiasing;
     public bool Offline;
     public string? PromoUrl;
+    public bool AutoplayStay;
 
     /// <summary>Puts this run's command-line choices over the stored display settings.</summary>
     public void ApplyTo(DisplaySettings s)
@@ -94,6 +95,7 @@ Usage: Ridgeline [options]
                        measured battle frames (default 600)
   --bench-json FILE    also write the benchmark figures to FILE as JSON
   --bench-soldiers N   release N more soldiers when the benchmark's mission opens
+  --autoplay-stay      with --autoplay: stay on the end screen instead of quitting
   --offline            play as if there were no network: no ads, no downloads
   --promo-url URL      take the house ads from the promotion site at URL (http or
                        https), e.g. http://127.0.0.1:8765/ for the sample site
@@ -136,6 +138,7 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                     if (!Int(out var bs, 0, 500)) { error = "--bench-soldiers needs a count from 0 to 500"; return null; }
                     o.BenchSoldiers = bs; o.Bench = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--autoplay-stay": o.AutoplayStay = true; break;
                 case "--promo-url":
                     o.PromoUrl = Ridgeline.Game.Get_Data_From_Server.NormalizeSite(Value());
                     if (o.PromoUrl is null) { error = "--promo-url needs an http or https address"; return null; }

@@ -69,7 +69,7 @@ public static class Program
         Debug.LogQuiet(LogType.Log, $"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
         Ridgeline.Game.desktop_settings.Apply();
         if (options.Bench) return Bench.Run(world, options, SceneRegistry.Contains(GameContent.FirstScene) ? GameContent.FirstScene : firstScene);
-        GameContent.Configure(world, options.Level, options.Autoplay);
+        GameContent.Configure(world, options.Level, options.Autoplay, options.AutoplayStay);
         if (options.Autoplay && options.Level is null) Debug.LogWarning("--autoplay plays missions only; open one with --level N");
 
         int code = options.Headless ? RunHeadless(world, options, firstScene) : RunWindow(world, options, firstScene);

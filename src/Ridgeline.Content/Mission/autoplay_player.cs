@@ -25,6 +25,8 @@ public class autoplay_player : Behaviour
 {
     /// <summary>Set by the command line: every mission scene of the run gets an autoplay player.</summary>
     public static bool enabled_for_run;
+    /// <summary>The player stays on the end screen instead of quitting (--autoplay-stay).</summary>
+    public static bool stay_for_run;
     /// <summary>The result of the last mission an autoplay player finished in this process; null before.</summary>
     public static string? last_result_line;
     /// <summary>The exit code that goes with <see cref="last_result_line"/>.</summary>
@@ -115,7 +117,7 @@ public class autoplay_player : Behaviour
             if (!enabled_for_run || scene.name != MissionScene.Name) return;
             var current = World.CurrentOrNull;
             if (current is null || _hookedWorld is null || !_hookedWorld.TryGetTarget(out var hooked) || current != hooked) return;
-            new GameObject("autoplay_player").AddComponent<autoplay_player>();
+            new GameObject("autoplay_player").AddComponent<autoplay_player>().quit_when_ended = !stay_for_run;
         };
     }
 

@@ -143,9 +143,9 @@ public static class HouseAdWidgets
     /// <summary>The rewarded-video offer of the success screen: watch a video, get the mission's coins again.</summary>
     public static reward_video_interface DoubleCoinsButton(Component parent, Vector2 position)
     {
-        var button = MenuStyle.Button(parent, "double coins", "", UiAnchor.Center, position, new Vector2(380f, 58f), MenuStyle.ButtonAmber, null, 22);
-        MenuStyle.Icon(button, "coin", MenuStyle.CoinIcon, UiAnchor.Left, new Vector2(14f, 0f), new Vector2(38f, 38f));
-        MenuStyle.Label(button, "label", "WATCH A VIDEO: COINS x2", UiAnchor.Stretch, new Vector2(24f, 0f), new Vector2(-60f, 0f), 22, TextAnchor.MiddleCenter, MenuStyle.TextLight, bold: true);
+        var button = MenuStyle.Button(parent, "double coins", "", UiAnchor.Center, position, new Vector2(440f, 44f), MenuStyle.ButtonAmber, null, 20);
+        MenuStyle.Icon(button, "coin", MenuStyle.CoinIcon, UiAnchor.Left, new Vector2(10f, 0f), new Vector2(32f, 32f));
+        MenuStyle.Label(button, "label", "WATCH A VIDEO: COINS x2", UiAnchor.Stretch, new Vector2(20f, 0f), new Vector2(-50f, 0f), 20, TextAnchor.MiddleCenter, MenuStyle.TextLight, bold: true);
         var reward = button.gameObject.AddComponent<reward_video_interface>();
         reward.is_double_coins = true;
         button.onClick.AddListener(reward.double_coins_pressed);
