@@ -18,6 +18,7 @@ public static class GameContent
     public static int MissionCount => Mission.MissionScene.Levels;
 
     private static bool _registered;
+    private static readonly object RegisterLock = new();
 
     /// <summary>One line per level: its place, vantage, waves and vehicles, from the level table (a table problem is written to the error stream).</summary>
     public static System.Collections.Generic.IEnumerable<string> LevelList()
@@ -34,19 +35,23 @@ public static class GameContent
 
     public static void RegisterAll()
     {
-        if (_registered) return;
-        _registered = true;
-        Menus.SettingsTabs.Add(Menus.ControlsPage.Title, root => Menus.ControlsPage.BuildTab(root), order: 20);
-        Menus.LanguageTables.Install();
-        Menus.SubtitlesPage.Register();
-        SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
-        Menus.PreloadingScene.Register();
-        Menus.MainMenuScene.Register();
-        Mission.MissionScene.Register();
-        Environments.Places.Register();
-        Weapons.WeaponPreview.Register();
-        Soldiers.SoldierPreview.Register();
-        Vehicles.VehiclePreview.Register();
+        // test hosts build worlds on several threads at once: one registers, the others wait for it
+        lock (RegisterLock)
+        {
+            if (_registered) return;
+            Menus.SettingsTabs.Add(Menus.ControlsPage.Title, root => Menus.ControlsPage.BuildTab(root), order: 20);
+            Menus.LanguageTables.Install();
+            Menus.SubtitlesPage.Register();
+            SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
+            Menus.PreloadingScene.Register();
+            Menus.MainMenuScene.Register();
+            Mission.MissionScene.Register();
+            Environments.Places.Register();
+            Weapons.WeaponPreview.Register();
+            Soldiers.SoldierPreview.Register();
+            Vehicles.VehiclePreview.Register();
+            _registered = true;
+        }
     }
 
     /// <summary>Settings that come from the command line (the chosen mission, the built-in player).</summary>
