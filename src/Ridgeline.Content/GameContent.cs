@@ -49,6 +49,7 @@ public static class GameContent
             Environments.Places.Register();
             Weapons.WeaponPreview.Register();
             Soldiers.SoldierPreview.Register();
+            Menus.DisplayPage.Register();
             Vehicles.VehiclePreview.Register();
             _registered = true;
         }
