@@ -35,10 +35,11 @@ public static class GameContent
 
     public static void RegisterAll()
     {
-        // test hosts build worlds on several threads at once: one registers, the others wait for it
+        // tests build worlds on several threads at once: the second caller waits for the first to finish
         lock (RegisterLock)
         {
             if (_registered) return;
+            _registered = true;
             Menus.SettingsTabs.Add(Menus.ControlsPage.Title, root => Menus.ControlsPage.BuildTab(root), order: 20);
             Menus.LanguageTables.Install();
             Menus.SubtitlesPage.Register();
@@ -51,7 +52,6 @@ public static class GameContent
             Soldiers.SoldierPreview.Register();
             Menus.DisplayPage.Register();
             Vehicles.VehiclePreview.Register();
-            _registered = true;
         }
     }
 
@@ -61,8 +61,6 @@ public static class GameContent
         Mission.autoplay_player.stay_for_run = stay;
         if (level is not null) Ridgeline.Game.GameManager.level_no = level.Value;
         Mission.autoplay_player.enabled_for_run = autoplay;
-        world.MakeCurrent();
-        Menus.pad_navigator.Install();
         if (autoplay) Mission.autoplay_player.Install(world);
         Menus.SecondCopyNotice.ShowIfNeeded(world);
     }
