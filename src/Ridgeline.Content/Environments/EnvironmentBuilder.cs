@@ -136,7 +136,7 @@ public static class EnvironmentBuilder
 
         var start = root.AddComponent<array_start_pos>();
         var p = vantage.PlayerStart;
-        start.player_start_pos = new Vector3(p.x, ctx.Terrain.GroundHeight(p.x, p.y) + vantage.AboveGround, p.y);
+        start.player_start_pos = ctx.OnSurface(p) + new Vector3(0f, vantage.AboveGround, 0f);
         foreach (var s in layout.EnemySpawns) start.array_enemy_pos.Add(ctx.OnGround(s));
         start.level_elements.AddRange(layout.LevelElements);
         start.rot_x_limits = vantage.RotXLimits;
@@ -479,6 +479,11 @@ public static class EnvironmentBuilder
         foreach (var routes in new[] { layout.WanderRoutes, layout.AttackRoutes, layout.ActiveRoutes })
             foreach (var route in routes)
                 foreach (var p in route) Take(p);
+        // ground vehicles drive on the same grid
+        foreach (var c in layout.Containers)
+            if (c.Tag.StartsWith("humvee_", StringComparison.Ordinal) || c.Tag.StartsWith("tank_", StringComparison.Ordinal))
+                foreach (var p in c.Points)
+                    if (layout.Playable.Contains(p.At)) Take(p.At);
         const float margin = 15f;
         var ground = layout.Playable;
         minX = MathF.Max(ground.xMin, minX - margin); maxX = MathF.Min(ground.xMax, maxX + margin);
@@ -533,6 +538,31 @@ public sealed class BuildContext
         if (Terrain.riverWater is { } river && ValleyTerrain.DistanceTo(Terrain.wadi, p.x, p.y) < Terrain.wadiHalfWidth + Terrain.wadiBanks) h = MathF.Max(h, river);
         if (Terrain.pondRadius > 0f && Vector2.Distance(p, Terrain.pondCenter) < Terrain.pondRadius) h = MathF.Max(h, Terrain.waterLevel);
         return new Vector3(p.x, h, p.y);
+    }
+
+    /// <summary>
+    /// Whether (x, z) lies between a vantage point and the fighting, inside its field of fire: tall
+    /// scenery there would stand in the player's way.
+    /// </summary>
+    public bool InFieldOfFire(float x, float z)
+    {
+        var floor = Terrain.villageCenter;
+        var half = Terrain.villageHalfSize;
+        foreach (var v in Layout.Vantages)
+        {
+            var p = v.PlayerStart;
+            float dx = x - p.x, dz = z - p.y;
+            float dist = MathF.Sqrt(dx * dx + dz * dz);
+            // as far as the near edge of the floor
+            float nearX = Math.Clamp(p.x, floor.x - half.x, floor.x + half.x), nearZ = Math.Clamp(p.y, floor.y - half.y, floor.y + half.y);
+            float reach = MathF.Sqrt((nearX - p.x) * (nearX - p.x) + (nearZ - p.y) * (nearZ - p.y)) + 10f;
+            if (dist < 3f || dist > reach) continue;
+            float heading = MathF.Atan2(dx, dz) * Mathf.Rad2Deg;
+            float off = Mathf.DeltaAngle(v.RotXLimits.z, heading);
+            float wide = MathF.Min(80f, MathF.Max(MathF.Abs(v.RotXLimits.x - v.RotXLimits.z), MathF.Abs(v.RotXLimits.z - v.RotXLimits.y)));
+            if (MathF.Abs(off) < wide) return true;
+        }
+        return false;
     }
 
     public bool Free(float x, float z, float r)
