@@ -14,6 +14,9 @@ public static class GameContent
 
     public static bool HasMissionScene => SceneRegistry.Contains(MissionScene);
 
+    /// <summary>Missions that can be played: 1 to this.</summary>
+    public static int MissionCount => Mission.MissionScene.Levels;
+
     private static bool _registered;
 
     public static void RegisterAll()

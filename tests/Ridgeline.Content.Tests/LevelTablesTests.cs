@@ -31,7 +31,7 @@ public class LevelTablesTests
         Assert.Equal(2, t.number_of_waves[1]);
         Assert.InRange(t.max_number_of_waves[1], 4, 5);    // waves of up to 3-4 soldiers
         Assert.InRange(t.number_of_waves[last], 4, 6);
-        Assert.InRange(t.max_number_of_waves[last], 15, LevelTables.MaxWaveSizeBound);   // mostly full waves of 10
+        Assert.InRange(t.max_number_of_waves[last], 15, Ridgeline.Platform.DataRanges.WaveSizeBound.Max);   // mostly full waves of 10
         for (int level = 2; level <= last; level++)
         {
             Assert.True(t.number_of_waves[level] >= t.number_of_waves[level - 1], $"fewer waves at level {level}");

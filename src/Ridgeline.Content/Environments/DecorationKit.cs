@@ -87,7 +87,7 @@ public static partial class DecorationKit
             if (heaps[i].vertexCount > 0) ctx.SolidPiece(group, "Boulders", heaps[i].ToMesh("Boulders"));
     }
 
-    /// <summary>Dry scrub everywhere on the open ground, a little on the floor; never on the road.</summary>
+    /// <summary>Dry scrub everywhere on the open ground, a little on the floor; never on the road. It blocks nothing, so the quality may thin it.</summary>
     private static void Scrub(BuildContext ctx, DecorationSpec d, Transform group)
     {
         var terrain = ctx.Terrain;
@@ -107,7 +107,9 @@ public static partial class DecorationKit
             float size = min + (max - min) * (float)random.NextDouble();
             if (terrain.VillageMask(x, z) > 0.5f && random.NextDouble() > onFloor) continue;
             if (ValleyTerrain.DistanceTo(terrain.road, x, z) < 3f || !ctx.Free(x, z, size) || Wet(ctx, x, z)) continue;
-            VillageProps.AddScrub(scrub, new Vector3(x, terrain.GroundHeight(x, z) - 0.05f, z), size, n);
+            // the quality's decoration density thins the bushes evenly; the draws stay the same, so the rest keeps its place
+            if ((n * 0.618034f) % 1f < QualitySettings.decorationDensity)
+                VillageProps.AddScrub(scrub, new Vector3(x, terrain.GroundHeight(x, z) - 0.05f, z), size, n);
             n++;
         }
         ctx.Piece(group, "Scrub", scrub.ToMesh("Scrub"), Vector3.zero, 0f);

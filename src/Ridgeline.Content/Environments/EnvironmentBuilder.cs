@@ -156,6 +156,8 @@ public static class EnvironmentBuilder
         var nav = root.AddComponent<env_navigation>();
         nav.area = BattleArea(layout);
         nav.settings.obstacleTag = "water";
+        // the mission's sky, light and fog are chosen before the sky starts turning
+        layout.SkyChoice?.Dress(root, layout.Skies, RenderSettings.sun);
         root.AddComponent<sky_box_rotation>();
         return root;
     }

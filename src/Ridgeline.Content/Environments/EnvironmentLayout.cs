@@ -91,6 +91,8 @@ public sealed class SkySpec
     public Color AmbientSky = new(0.50f, 0.53f, 0.58f), AmbientEquator = new(0.56f, 0.48f, 0.39f), AmbientGround = new(0.42f, 0.34f, 0.26f);
     public Color FogColor = new(0.85f, 0.77f, 0.64f);
     public float FogDensity = 0.0021f;
+    /// <summary>The one colour a mission's sky chooser lights with (ambient, fog, sun); null: <see cref="AmbientSky"/>.</summary>
+    public Color? Light;
 }
 
 /// <summary>A decoration pass: scenery scattered or laid by its kind, switched off on weak machines with its list.</summary>
@@ -127,6 +129,8 @@ public sealed class EnvironmentLayout
     public string TerrainKind = "valley";
     public ValleyTerrain Terrain = new();
     public List<SkySpec> Skies = new();
+    /// <summary>How a mission picks among <see cref="Skies"/>; null: the level's own sky stays.</summary>
+    public EnvironmentLook? SkyChoice;
     /// <summary>The soldiers' uniform colours in this place.</summary>
     public string Uniform = "olive";
     public List<VantageSpec> Vantages = new();

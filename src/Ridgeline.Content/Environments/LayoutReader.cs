@@ -87,12 +87,14 @@ public static class LayoutReader
             ReadTerrain(terrain, l.Terrain);
             var skies = Array(Required(root, "skies"), "skies");
             for (int i = 0; i < skies.Count; i++) l.Skies.Add(Sky(skies[i], $"skies[{i}]"));
+            l.SkyChoice = EnvironmentLook.Read(root, l.Skies.Count);
             if (Optional(root, "uniform") is { } u) l.Uniform = Choice(u, "uniform", EnvironmentBuilder.Uniforms.Keys);
             var vantages = Array(Required(root, "vantages"), "vantages");
             for (int i = 0; i < vantages.Count; i++) l.Vantages.Add(Vantage(vantages[i], $"vantages[{i}]"));
 
             var elements = Array(Required(root, "level_elements"), "level_elements");
-            for (int i = 0; i < elements.Count; i++) l.LevelElements.Add(Integer(elements[i], $"level_elements[{i}]", 0, 99));
+            if (elements.Count > DataRanges.MaxFirstEnemies) throw new LayoutException($"level_elements lists {elements.Count}, more than {DataRanges.MaxFirstEnemies}");
+            for (int i = 0; i < elements.Count; i++) l.LevelElements.Add(Integer(elements[i], $"level_elements[{i}]", DataRanges.FirstEnemyKind));
             Points(Required(root, "array_enemy_pos"), "array_enemy_pos", l.EnemySpawns);
             Points(Required(root, "dest_wand"), "dest_wand", l.WanderPoints);
             ReadFiringPoints(Required(root, "dest_pos"), "dest_pos", l.FiringPoints);
@@ -120,7 +122,7 @@ public static class LayoutReader
     }
 
     /// <summary>Caps that keep a mistyped file from building a city of millions.</summary>
-    public const int MaxStructures = 2000, MaxPoints = 500, MaxScatter = 20000;
+    public const int MaxStructures = DataRanges.MaxStructures, MaxPoints = DataRanges.MaxPoints, MaxScatter = DataRanges.MaxScatter;
 
     private static void ReadTerrain(JsonElement e, ValleyTerrain t)
     {
@@ -241,6 +243,7 @@ public static class LayoutReader
         }
         if (Optional(e, "fog_color") is { } fc) s.FogColor = Colour(fc, where + ".fog_color");
         if (Optional(e, "fog_density") is { } fd) s.FogDensity = Number(fd, where + ".fog_density", 0f, 0.05f);
+        if (Optional(e, "light") is { } li) s.Light = Colour(li, where + ".light");
         return s;
     }
 
@@ -254,7 +257,7 @@ public static class LayoutReader
             RotXLimits = Triple(Required(e, "rot_x_limits", where), where + ".rot_x_limits"),
             RotYLimits = Triple(Required(e, "rot_y_limits", where), where + ".rot_y_limits"),
         };
-        if (Optional(e, "above_ground") is { } ag) v.AboveGround = Number(ag, where + ".above_ground", -20f, 200f);
+        if (Optional(e, "above_ground") is { } ag) v.AboveGround = Number(ag, where + ".above_ground", DataRanges.AboveGround);
         if (Optional(e, "is_static") is { } st) v.IsStatic = Bool(st, where + ".is_static");
         if (Optional(e, "should_not_fog") is { } nf) v.ShouldNotFog = Bool(nf, where + ".should_not_fog");
         if (Optional(e, "nest") is { } n) v.Nest = Choice(n, where + ".nest", EnvironmentBuilder.Nests.Keys);
@@ -308,18 +311,18 @@ public static class LayoutReader
         var s = new StructureSpec { Kind = kind, At = Point(Required(e, "at", where), where + ".at") };
         if (Optional(e, "to") is { } to) s.To = Point(to, where + ".to");
         if (EnvironmentBuilder.StructureKinds[kind].IsLine && s.To is null) throw new LayoutException($"{where} ({kind}) needs \"to\", its other end");
-        if (Optional(e, "yaw") is { } yaw) s.Yaw = Number(yaw, where + ".yaw", -720f, 720f);
+        if (Optional(e, "yaw") is { } yaw) s.Yaw = Number(yaw, where + ".yaw", DataRanges.Turn);
         if (Optional(e, "size") is { } size)
         {
             var parts = Numbers(size, where + ".size", -1, -1e6f, 1e6f);
             if (parts.Length is < 1 or > 2) throw new LayoutException($"{where}.size needs one or two numbers");
             s.Size = new Vector2(parts[0], parts.Length > 1 ? parts[1] : 0f);
             if (s.Size.x <= 0f || s.Size.y < 0f || (parts.Length > 1 && s.Size.y <= 0f)) throw new LayoutException($"{where}.size must be positive");
-            if (s.Size.x > 300f || s.Size.y > 300f) throw new LayoutException($"{where}.size is larger than 300");
+            if (!DataRanges.StructureSize.Contains(s.Size.x) || !DataRanges.StructureSize.Contains(s.Size.y)) throw new LayoutException($"{where}.size is larger than {EnvironmentLayout.Num(DataRanges.StructureSize.Max)}");
         }
-        if (Optional(e, "height") is { } height) s.Height = Number(height, where + ".height", 0.1f, 200f);
-        if (Optional(e, "floors") is { } floors) s.Floors = Integer(floors, where + ".floors", 1, 12);
-        if (Optional(e, "count") is { } count) s.Count = Integer(count, where + ".count", 1, 50);
+        if (Optional(e, "height") is { } height) s.Height = Number(height, where + ".height", DataRanges.StructureHeight);
+        if (Optional(e, "floors") is { } floors) s.Floors = Integer(floors, where + ".floors", DataRanges.Floors);
+        if (Optional(e, "count") is { } count) s.Count = Integer(count, where + ".count", DataRanges.StructureRepeats);
         if (Optional(e, "seed") is { } seed) s.Seed = Integer(seed, where + ".seed", int.MinValue, int.MaxValue);
         if (Optional(e, "tag") is { } tag) s.Tag = Choice(tag, where + ".tag", SurfaceTags);
         return s;
@@ -403,6 +406,10 @@ public static class LayoutReader
         return (float)d;
     }
 
+    private static float Number(JsonElement e, string where, FloatRange range) => Number(e, where, range.Min, range.Max);
+
+    private static int Integer(JsonElement e, string where, IntRange range) => Integer(e, where, range.Min, range.Max);
+
     private static int Integer(JsonElement e, string where, int min, int max)
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i)) throw new LayoutException($"{where} must be a whole number");
@@ -432,7 +439,7 @@ public static class LayoutReader
     {
         var parts = e.ValueKind == JsonValueKind.Array ? Array(e, where) : null;
         if (parts is null || parts.Count != 2) throw new LayoutException($"{where} must be a point [x, z]");
-        return new Vector2(Number(parts[0], where + "[0]", -1e5f, 1e5f), Number(parts[1], where + "[1]", -1e5f, 1e5f));
+        return new Vector2(Number(parts[0], where + "[0]", DataRanges.Coordinate), Number(parts[1], where + "[1]", DataRanges.Coordinate));
     }
 
     private static Vector2 Positive(Vector2 v, string where)
@@ -452,7 +459,7 @@ public static class LayoutReader
     {
         var parts = e.ValueKind == JsonValueKind.Array ? Array(e, where) : null;
         if (parts is null || parts.Count != 3) throw new LayoutException($"{where} must be three numbers [upper, lower, start]");
-        return new Vector3(Number(parts[0], where + "[0]", -720f, 720f), Number(parts[1], where + "[1]", -720f, 720f), Number(parts[2], where + "[2]", -720f, 720f));
+        return new Vector3(Number(parts[0], where + "[0]", DataRanges.Turn), Number(parts[1], where + "[1]", DataRanges.Turn), Number(parts[2], where + "[2]", DataRanges.Turn));
     }
 
     private static Color Colour(JsonElement e, string where)

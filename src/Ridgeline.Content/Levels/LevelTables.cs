@@ -18,13 +18,6 @@ public sealed class LevelTables
 {
     public const string FileName = "waves.json";
 
-    /// <summary>Highest wave count a level may ask for.</summary>
-    public const int MaxWaves = 20;
-    /// <summary>Highest wave-size bound accepted (wave sizes are kept within 2..10 anyway).</summary>
-    public const int MaxWaveSizeBound = 100;
-    /// <summary>Highest count of one vehicle kind per level.</summary>
-    public const int MaxVehicles = 20;
-
     public readonly List<int> number_of_waves = new();
     public readonly List<int> max_number_of_waves = new();
     public readonly List<int> number_of_helis = new();
@@ -120,15 +113,15 @@ public sealed class LevelTables
             {
                 string where = $"levels[{i}]";
                 if (entry.ValueKind != JsonValueKind.Object) throw new TablesException($"{where} must be an object");
-                int level = Integer(entry, "level", where, 1, count);
+                int level = Integer(entry, "level", where, new IntRange(1, count));
                 if (seen[level]) throw new TablesException($"{where}: level {level} is listed twice");
                 seen[level] = true;
                 where = $"level {level}";
-                t.number_of_waves[level] = Integer(entry, "number_of_waves", where, 0, MaxWaves);
-                t.max_number_of_waves[level] = Integer(entry, "max_number_of_waves", where, 1, MaxWaveSizeBound);
-                t.number_of_helis[level] = Integer(entry, "number_of_helis", where, 0, MaxVehicles);
-                t.number_of_humvees[level] = Integer(entry, "number_of_humvees", where, 0, MaxVehicles);
-                t.number_of_tank[level] = Integer(entry, "number_of_tank", where, 0, MaxVehicles);
+                t.number_of_waves[level] = Integer(entry, "number_of_waves", where, DataRanges.Waves);
+                t.max_number_of_waves[level] = Integer(entry, "max_number_of_waves", where, DataRanges.WaveSizeBound);
+                t.number_of_helis[level] = Integer(entry, "number_of_helis", where, DataRanges.Vehicles);
+                t.number_of_humvees[level] = Integer(entry, "number_of_humvees", where, DataRanges.Vehicles);
+                t.number_of_tank[level] = Integer(entry, "number_of_tank", where, DataRanges.Vehicles);
                 i++;
             }
             for (int level = 1; level <= count; level++)
@@ -137,11 +130,11 @@ public sealed class LevelTables
         }
     }
 
-    private static int Integer(JsonElement obj, string name, string where, int min, int max)
+    private static int Integer(JsonElement obj, string name, string where, IntRange range)
     {
         if (!obj.TryGetProperty(name, out var e)) throw new TablesException($"{where}: \"{name}\" is missing");
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v)) throw new TablesException($"{where}: {name} must be a whole number");
-        if (v < min || v > max) throw new TablesException($"{where}: {name} {v} is outside {min}..{max}");
+        if (!range.Contains(v)) throw new TablesException($"{where}: {name} {v} is outside {range}");
         return v;
     }
 

@@ -29,6 +29,7 @@ public static class SimpleMainMenu
     {
         PrepareSettings();
         var camera = BuildBackdrop();
+        Audio.MusicPlayer.Menu();
         ClickSounds.AddTo(camera);
 
         var canvas = Ui.Canvas(CanvasName);

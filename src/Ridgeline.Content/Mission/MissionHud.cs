@@ -13,7 +13,7 @@ namespace Ridgeline.Content.Mission;
 /// </summary>
 public static class MissionHud
 {
-    public sealed record Built(Canvas Canvas, RectTransform Play, HudSet Widgets, StartPanel Start, Image DamageOverlay,
+    public sealed record Built(Canvas Canvas, RectTransform Play, HudSet Widgets, StartPanel Start, Image DamageOverlay, Image HitMarker,
         continous_clicked FireButton, radial_slider_zoom ZoomSlider, ItemStore Store, loading_text Loading);
 
     private static readonly Color Card = new(0.06f, 0.08f, 0.10f, 0.9f);
@@ -28,6 +28,10 @@ public static class MissionHud
         var zoom = ScopeOverlay.ZoomPanel(root);
         var damage = Ui.Image(root, "damage overlay", UiAnchor.Stretch, Vector2.zero, Vector2.zero, null, new Color(0.75f, 0.05f, 0.02f, 0f));
         damage.raycastTarget = false;
+        // where the last hit came from: an arc round the middle of the screen, turned towards it
+        var hitMarker = Ui.Image(root, "hit direction", UiAnchor.Center, Vector2.zero, new Vector2(520f, 520f), HudTextures.HitArc, Color.white);
+        hitMarker.raycastTarget = false;
+        hitMarker.enabled = false;
 
         var play = Ui.Rect(root, "ingame_penel", UiAnchor.Stretch, Vector2.zero, Vector2.zero);
         var cross = HudWidgets.Crosshair(play);
@@ -82,6 +86,8 @@ public static class MissionHud
         // start panel on top of the HUD
         var start = HudWidgets.StartPanel(root, mission);
         widgets = widgets with { StartPanel = start };
+        // the first missions teach the desktop controls where the touch tutorial used to be
+        if (mission <= ControlHints.FirstMissions) ControlHints.Card(start.Root.transform, "controls", UiAnchor.Center, new Vector2(0f, -230f));
 
         // screens that leave the play
         gui.ingame_penel = play.gameObject;
@@ -99,7 +105,7 @@ public static class MissionHud
         gui.not_enough_panel = store.NotEnoughCoins.gameObject;
         var loading = LoadingScreen.BuildOnOwnCanvas("RIDGELINE SNIPER", false);
         gui.loading_obj = loading.gameObject;
-        return new Built(canvas, play, widgets, start, damage, (continous_clicked)fire.Button, radial, store, loading);
+        return new Built(canvas, play, widgets, start, damage, hitMarker, (continous_clicked)fire.Button, radial, store, loading);
     }
 
     private static void AddZoomStep(HudButton b, Sprite sprite, ZoomInOut.ButtonType type)
@@ -145,6 +151,22 @@ public static class MissionHud
         MenuStyle.Button(card, "resume", "RESUME", UiAnchor.Center, new Vector2(0f, 40f), new Vector2(300f, 64f), MenuStyle.ButtonGreen, gui.resume_pressed);
         MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Center, new Vector2(0f, -40f), new Vector2(300f, 64f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
         MenuStyle.Button(card, "home", "HOME", UiAnchor.Center, new Vector2(0f, -120f), new Vector2(300f, 64f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
+
+        // the controls again, in place of the card, and the subtitle switch
+        var controls = ControlHints.Card(panel, "controls", UiAnchor.Center, new Vector2(0f, 20f));
+        var back = MenuStyle.Button(controls, "back", "BACK", UiAnchor.Bottom, new Vector2(0f, -70f), new Vector2(200f, 56f), MenuStyle.ButtonGreen, null, 24);
+        controls.gameObject.SetActive(false);
+        void ShowControls(bool on)
+        {
+            controls.gameObject.SetActive(on);
+            card.gameObject.SetActive(!on);
+        }
+        back.onClick.AddListener(() => ShowControls(false));
+        MenuStyle.Button(panel, "show controls", "CONTROLS", UiAnchor.Center, new Vector2(-130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, () => ShowControls(true), 22);
+        var toggle = MenuStyle.Button(panel, "subtitles", "SUBTITLES ON", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
+        var sw = toggle.gameObject.AddComponent<subtitle_toggle>();
+        sw.label = toggle.GetComponentInChildren<Text>();
+        toggle.onClick.AddListener(sw.toggle_subtitles);
         return panel.gameObject;
     }
 

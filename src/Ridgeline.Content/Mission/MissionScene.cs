@@ -40,6 +40,7 @@ public static class MissionScene
         rig.Desktop.zoom_slider = hud.ZoomSlider;
         rig.Health.gui_obj = guiGo;
         rig.Health.damage_shower_texture = hud.DamageOverlay;
+        rig.Health.hit_direction_marker = hud.HitMarker;
         rig.Health.ingame_panel = hud.Play.gameObject;
 
         var store = new GameObject("store_item_controller") { tag = "store_item_controller" }.AddComponent<store_item_controller>();
@@ -47,17 +48,16 @@ public static class MissionScene
         var blasts = new GameObject("rocket_damage_controller") { tag = "rocket_damage_controller" }.AddComponent<rocket_damage_controller>();
         blasts.explosion = SupportEffects.Explosion(withSound: false);
 
-        var voiceGo = new GameObject("interactive_sound") { tag = "interactive_sound" };
-        var voiceSource = voiceGo.AddComponent<AudioSource>();
-        voiceSource.playOnAwake = false;
-        var voice = voiceGo.AddComponent<interactive_sound_player>();
-        voice.audio_player = voiceSource;
-        voice.head_shot = GameSounds.MetalPing;
-        voice.wood_hit = GameSounds.WoodImpact;
+        // the stored volumes (a mission opened from the command line has had no menu to read them)
+        MusicPlayer.LoadStoredVolumes();
+        MissionAudio.Build(hud.Canvas);
 
         ScopeFade.Build(hud.Canvas, hud.Widgets.ZoomPanel);
         FrameRateMeter(hud.Canvas);
         new GameObject("mission keys").AddComponent<mission_keys>();
+        var cinematic = hud.Canvas.gameObject.AddComponent<kill_camera_hud>();
+        cinematic.play_panel = hud.Play.gameObject;
+        cinematic.gui = gui;
         new GameObject("golden_bullet_setter").AddComponent<golden_bullet_setter>();
         new GameObject("tower_sentries").AddComponent<tower_sentries>().sentry = MissionSoldiers.Sentry();
 
@@ -74,7 +74,12 @@ public static class MissionScene
         starter.level_show_text = hud.Start.MissionNumber;
         starter.start_panel = hud.Start.Root;
         starter.start_objs = new List<GameObject?> { hud.Play.gameObject };
+        starter.tutorial_panel = TutorialPanels.Build(hud.Canvas);
+        new GameObject("tut_manager") { tag = "tut_manager" }.AddComponent<tut_manager>();
         hud.Start.StartButton.onClick.AddListener(starter.start_the_game);
+        // the scene opens as the starter leaves it: behind the start panel, no play HUD, not even for
+        // the one frame that may be drawn before the starter's first step
+        hud.Play.gameObject.SetActive(false);
     }
 
     private static void FrameRateMeter(Canvas canvas)

@@ -70,7 +70,7 @@ public class store_selection : Behaviour
             Debug.LogError($"store_selection: pack '{button!.name}' has price {meta.price} and size {meta.number_of_items}; nothing is bought");
             return;
         }
-        int balance = PlayerPrefs.GetInt(StoredKeys.total_coins);
+        int balance = SavedValues.GetInt(StoredKeys.total_coins);
         if (balance < meta.price)
         {
             if (nec_panel == null)

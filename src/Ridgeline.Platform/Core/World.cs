@@ -560,6 +560,7 @@ public sealed class World : IDisposable
         _disposed = true;
         MakeCurrent();
         _prefs?.Save();
+        _prefs?.Dispose();
         Log.Dispose();
         Scheduler.Clear();
         if (_tempDataDir)

@@ -23,6 +23,8 @@ public static class Application
 
     /// <summary>Frames per second the host aims for; -1 means the display's own rate.</summary>
     public static int targetFrameRate { get; set; } = -1;
+    /// <summary>The game's window has the keyboard focus (set by the host each frame).</summary>
+    public static bool isFocused { get; set; } = true;
 
     /// <summary>Set by the host from the machine's network state.</summary>
     public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;

@@ -1,0 +1,169 @@
+using System.Collections.Generic;
+using System.Linq;
+using Ridgeline.Content.Mission;
+using Ridgeline.Game;
+using Ridgeline.Platform;
+
+namespace Ridgeline.Content.Tests;
+
+/// <summary>The real mission scene as a desktop player meets it: focus, Esc, the kill camera.</summary>
+[Collection("mission scene")]
+public class DesktopPlayTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static World Open(bool autoplay = false)
+    {
+        var w = new World(new WorldOptions { LogToConsole = false, Seed = 4 });
+        GameContent.RegisterAll();
+        GameManager.level_no = 1;
+        game_data.is_game_end = false;
+        Time.timeScale = 1f;
+        Application.isFocused = true;
+        GameContent.Configure(w, 1, autoplay);
+        try { w.SwitchScene(MissionScene.Name); }
+        finally { autoplay_player.enabled_for_run = false; }
+        w.Step(Dt);
+        return w;
+    }
+
+    private static InGameGUI Gui() => GameObject.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
+
+    private static void Start(World w)
+    {
+        GameObject.Find("game_starter")!.GetComponent<game_starter>()!.start_the_game();
+        w.Step(Dt);
+    }
+
+    private static void Tap(World w, KeyCode key)
+    {
+        var s = InputState.For(w);
+        s.PressKey(key);
+        w.Step(Dt);
+        s.ReleaseKey(key);
+        w.Step(Dt);
+    }
+
+    private static bool RunUntil(World w, float seconds, System.Func<bool> done)
+    {
+        for (float t = 0f; t < seconds; t += Dt)
+        {
+            w.Step(Dt);
+            if (done()) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_play_HUD_is_not_up_before_the_start_panel()
+    {
+        var w = new World(new WorldOptions { LogToConsole = false, Seed = 4 });
+        using var _ = w;
+        GameContent.RegisterAll();
+        GameManager.level_no = 1;
+        w.SwitchScene(MissionScene.Name);
+        // built, not stepped: what a frame drawn now would show
+        Assert.False(Gui().ingame_penel!.activeSelf);
+        Assert.True(GameObject.Find("start_panel")!.activeSelf);
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_and_coming_back_does_not_resume()
+    {
+        using var w = Open();
+        Start(w);
+        Assert.Equal(0, Gui().Mode);
+        Application.isFocused = false;
+        w.Step(Dt);
+        Assert.Equal((1, 0f), (Gui().Mode, Time.timeScale));
+        Assert.True(Gui().pause_panel!.activeSelf);
+        Application.isFocused = true;
+        for (int i = 0; i < 30; i++) w.Step(Dt);
+        Assert.Equal((1, 0f), (Gui().Mode, Time.timeScale));
+    }
+
+    [Fact]
+    public void Losing_focus_behind_the_start_panel_changes_nothing()
+    {
+        using var w = Open();
+        Application.isFocused = false;
+        w.Step(Dt);
+        Application.isFocused = true;
+        w.Step(Dt);
+        Assert.Equal(-1, Gui().Mode);
+        Assert.False(Gui().pause_panel!.activeSelf);
+    }
+
+    [Fact]
+    public void Esc_lets_the_mouse_go_and_pauses_in_one_press_and_a_click_captures_it_again()
+    {
+        using var w = Open();
+        Start(w);
+        var s = InputState.For(w);
+        var centre = new Vector2(Screen.width * 0.5f, Screen.height * 0.55f);
+        s.PointerDown(centre);
+        w.Step(Dt);
+        s.PointerUp(centre);
+        w.Step(Dt);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+
+        Tap(w, KeyCode.Escape);
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        Assert.Equal(1, Gui().Mode);
+
+        Tap(w, KeyCode.Escape);
+        Assert.Equal(0, Gui().Mode);
+        s.PointerDown(centre);
+        w.Step(Dt);
+        s.PointerUp(centre);
+        w.Step(Dt);
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+    }
+
+    /// <summary>Level 1 down to its last soldier, played by the built-in player until the golden bullet flies.</summary>
+    private static World LastSoldierGolden()
+    {
+        var w = Open(autoplay: true);
+        GameObject.FindWithTag("enemy_spawner")!.SetActive(false);
+        GameManager.waves_completed = true;
+        Assert.True(RunUntil(w, 3f, () => Gui().Mode == 0), "the mission did not start");
+        var soldiers = GameObject.FindGameObjectsWithTag("enemy_soldier");
+        foreach (var s in soldiers.Skip(1)) s.GetComponent<enemy_damage>()?.damage_is(10000f);
+        w.Step(Dt);
+        Assert.True(RunUntil(w, 40f, () => golden_effect_controller.is_golden_bullet), "no golden bullet in 40 s");
+        return w;
+    }
+
+    public readonly record struct MissionEnd(bool Ended, bool Won, int Kills, float Clock, bool Flag, bool HudShown);
+
+    private static MissionEnd Ending(World w)
+    {
+        Assert.True(RunUntil(w, 10f, () => Gui().is_game_ended), "the mission did not end");
+        RunUntil(w, 1.5f, () => false);
+        return new MissionEnd(Gui().is_game_ended, Gui().game_status, GameManager.soldier_killed, Time.timeScale,
+            golden_effect_controller.is_golden_bullet, Gui().ingame_penel!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.None)]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Mouse0)]
+    [InlineData(KeyCode.JoystickButton0)]
+    public void The_kill_camera_hides_the_HUD_and_a_skip_lands_where_its_own_end_does(KeyCode skip)
+    {
+        using var w = LastSoldierGolden();
+        int killsBefore = GameManager.soldier_killed;
+        w.Step(Dt);
+        Assert.False(Gui().ingame_penel!.activeSelf, "the HUD is hidden for the kill camera");
+        if (skip != KeyCode.None)
+        {
+            Tap(w, skip);
+            Assert.False(golden_effect_controller.is_golden_bullet);
+            Assert.Equal(1f, Time.timeScale);
+            Assert.Equal(0, Gui().Mode == 1 ? 1 : 0);   // a skip is not a pause
+        }
+        var end = Ending(w);
+        Assert.Equal(new MissionEnd(true, true, killsBefore + 1, 1f, false, false), end);
+        Assert.False(w.Log.Recent.Any(e => e.Type == LogType.Exception), string.Join("\n", w.Log.Recent.Select(e => e.Message)));
+    }
+}
