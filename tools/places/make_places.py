@@ -20,25 +20,42 @@ ROOT = os.path.join(os.path.dirname(__file__), "..", "..")
 LEVELS = os.path.join(ROOT, "assets", "levels")
 
 
+NOTES = {}   # comments inside the village's file, by the key they stand above
+
+
 def load(name):
     with open(os.path.join(LEVELS, name + ".json")) as f:
         text = f.read()
-    head = "".join(l for l in text.splitlines(True) if l.startswith("//"))
-    body = re.sub(r"^//.*$", "", text, flags=re.M)
+    lines = text.splitlines(True)
+    head = "".join(l for l in lines if l.startswith("//"))
+    for i, l in enumerate(lines):
+        m = re.match(r'\s+"(\w+)":', l)
+        if m and i > 0 and lines[i - 1].lstrip().startswith("//") and lines[i - 1].startswith(" "):
+            NOTES[m.group(1)] = lines[i - 1].rstrip("\n")
+    body = re.sub(r"^\s*//.*$", "", text, flags=re.M)
     return head, json.loads(body)
 
 
-def dump(name, head, data):
+def dump(name, head, data, notes=None):
     out = [head.rstrip("\n"), "{"]
     keys = list(data.keys())
     for i, k in enumerate(keys):
         v = data[k]
         comma = "," if i + 1 < len(keys) else ""
+        if notes and k in notes:
+            out.append(notes[k])
         if isinstance(v, list) and v and k not in ("level_elements", "rot_x_limits"):
             out.append(f'  "{k}": [')
             for j, item in enumerate(v):
                 out.append("    " + json.dumps(item) + ("," if j + 1 < len(v) else ""))
             out.append("  ]" + comma)
+        elif isinstance(v, dict) and len(json.dumps(v)) > 100:
+            # one entry a line
+            items = list(v.items())
+            out.append(f'  "{k}": {{')
+            for j, (kk, vv) in enumerate(items):
+                out.append(f'    "{kk}": ' + json.dumps(vv) + ("," if j + 1 < len(items) else ""))
+            out.append("  }" + comma)
         else:
             out.append(f'  "{k}": ' + json.dumps(v) + comma)
     out.append("}")
@@ -208,7 +225,7 @@ def river_port(base):
             s.setdefault("height", 6.5)
     l["structures"] = destructible_far_house(l["structures"])
     l["structures"] += [
-        {"kind": "quay", "at": [-130, -48.5], "to": [130, -48.5], "size": [5], "seed": 101},
+        {"kind": "quay", "at": [-100, -48.5], "to": [100, -48.5], "size": [5], "seed": 101},
         {"kind": "crane", "at": [-78, -40], "yaw": 0, "height": 17, "seed": 102},
         {"kind": "crane", "at": [82, -40], "yaw": 0, "height": 19, "seed": 103},
         {"kind": "containers", "at": [-100, -40], "yaw": 90, "count": 2, "seed": 104},
@@ -385,7 +402,8 @@ def oil_refinery(base):
 
     def market_as_racks(s):
         x, z = s["at"]
-        return [{"kind": "pipe_rack", "at": [x - 11, z], "to": [x + 11, z], "seed": s.get("seed", 1)}]
+        # one rack either side of the old aisle, which stays a walk
+        return [{"kind": "pipe_rack", "at": [x - 10, z + row * 5], "to": [x + 10, z + row * 5], "seed": s.get("seed", 1) + row} for row in (-1, 1)]
 
     l["structures"] = restyle(l["structures"], {
         "house": house_as("block"),
@@ -437,12 +455,16 @@ def main():
     village["vantages"] = [ridge_vantage(), helicopter_vantage()]
     village["containers"] = vehicle_containers()
     village["structures"] = destructible_far_house(village["structures"])
-    order = ["name", "uniform", "terrain", "skies", "vantages", "level_elements", "array_enemy_pos", "dest_wand", "dest_pos",
+    order = ["name", "uniform", "terrain", "skies", "sky_mode", "vantages", "level_elements", "array_enemy_pos", "dest_wand", "dest_pos",
              "wander_routes", "attack_routes", "active_routes", "containers", "structures", "decoration_seed", "decoration"]
-    village = {k: village[k] for k in order}
-    dump("desert_village", head, village)
+    village = {k: village[k] for k in order if k in village}
+    dump("desert_village", head, village, NOTES)
     for name, (about, make) in THEATRES.items():
         l = make(village)
+        # the sky chooser lights the scene with one colour per sky: the colour of its haze
+        for sky in l["skies"]:
+            sky.setdefault("light", sky["fog_color"])
+        l["sky_mode"] = {"mode": "random", "fog": "use_fog", "ambient_intensity": 0.64, "sun_intensity": 1.15}
         dump(name, about + FORMAT, {k: l[k] for k in order})
 
 

@@ -56,10 +56,12 @@ public static class EnvironmentBuilder
     public struct Dressing
     {
         public string? Vantage;
-        /// <summary>Index into the layout's skies; out of range: the first.</summary>
-        public int Sky;
-        /// <summary>Fog density instead of the sky's own, when set.</summary>
-        public float? Fog;
+        /// <summary>Index into the layout's skies; null (or out of range): the place's own choice.</summary>
+        public int? Sky;
+        /// <summary>"use_fog" or "no_fog" instead of the place's own, when set.</summary>
+        public string? Fog;
+        /// <summary>The mission number the environment is dressed for.</summary>
+        public int Level;
     }
 
     // ---- the tables ----
@@ -123,8 +125,9 @@ public static class EnvironmentBuilder
         var vantage = layout.Vantage(dressing.Vantage);
         var root = new GameObject(layout.Name) { tag = "env" };
         var ctx = new BuildContext(layout, root.transform, vantage);
-        var sky = layout.Skies[dressing.Sky >= 0 && dressing.Sky < layout.Skies.Count ? dressing.Sky : 0];
-        BuildAtmosphere(root.transform, sky, dressing.Fog);
+        int sky = dressing.Sky ?? -1;
+        bool levelSky = sky >= 0 && sky < layout.Skies.Count;
+        BuildAtmosphere(root.transform, layout.Skies[levelSky ? sky : 0]);
         TerrainKinds[layout.TerrainKind](ctx);
 
         for (int i = 0; i < layout.Structures.Count; i++)
@@ -156,15 +159,23 @@ public static class EnvironmentBuilder
         var nav = root.AddComponent<env_navigation>();
         nav.area = BattleArea(layout);
         nav.settings.obstacleTag = "water";
-        // the mission's sky, light and fog are chosen before the sky starts turning
-        layout.SkyChoice?.Dress(root, layout.Skies, RenderSettings.sun);
+        // the mission's sky, light and fog are chosen before the sky starts turning: the level's own
+        // sky set when its row names one, otherwise the place's sky mode
+        var look = layout.SkyChoice;
+        if (levelSky || dressing.Fog is not null)
+        {
+            look = look?.Clone() ?? new EnvironmentLook();
+            if (levelSky) look.PinSky(dressing.Level, sky);
+            if (dressing.Fog is not null) look.Fog = dressing.Fog == "no_fog" ? fog_checker.no_fog : fog_checker.use_fog;
+        }
+        look?.Dress(root, layout.Skies, RenderSettings.sun);
         root.AddComponent<sky_box_rotation>();
         return root;
     }
 
     // ---- light and air ----
 
-    private static void BuildAtmosphere(Transform root, SkySpec s, float? fog)
+    private static void BuildAtmosphere(Transform root, SkySpec s)
     {
         var sunGo = new GameObject("Sun");
         sunGo.transform.SetParent(root, false);
@@ -188,7 +199,7 @@ public static class EnvironmentBuilder
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.ExponentialSquared;
         RenderSettings.fogColor = s.FogColor;
-        RenderSettings.fogDensity = fog ?? s.FogDensity;
+        RenderSettings.fogDensity = s.FogDensity;
     }
 
     // ---- ground and water ----

@@ -62,7 +62,7 @@ public static partial class StructureKit
             // its top level with the bank it is built out from, whatever the water does under it
             var size = Size(s, 5f, 0f);
             var model = TheatreModels.Quay(length, size.x, s.Height > 0f ? s.Height : 4f, seed);
-            float top = ctx.Terrain.GroundHeight(s.At.x, s.At.y);
+            float top = ctx.Terrain.GroundHeight(mid.x, mid.y);
             var go = ctx.Piece(ctx.Buildings, "Quay", model.mesh, new Vector3(mid.x, top - 0.25f, mid.y), yaw);
             go.tag = s.Tag ?? "Untagged";
             AddBoxes(go, model);

@@ -9,10 +9,11 @@ using Ridgeline.Platform;
 namespace Ridgeline.Content.Levels;
 
 /// <summary>
-/// The enemy spawner's per-level tables: waves per level, the bound of a wave's random size and the
-/// vehicles of each kind. Read from assets/levels/waves.json each time a mission scene is built, so the
-/// difficulty can be tuned without rebuilding the game; a missing or broken file logs one line and the
-/// built-in tables are used. Lists are indexed by the mission number; entry 0 is not a level and is 0.
+/// The level table: for every mission its place and vantage point, its sky and fog, the waves (how many
+/// and the bound of a wave's random size) and the vehicles of each kind. Read from
+/// assets/levels/waves.json each time a mission scene is built, so the campaign can be tuned without
+/// rebuilding the game; a missing or broken file logs one line and the built-in table (the file as it
+/// shipped) is used. Lists are indexed by the mission number; entry 0 is not a level.
 /// </summary>
 public sealed class LevelTables
 {
@@ -23,6 +24,14 @@ public sealed class LevelTables
     public readonly List<int> number_of_helis = new();
     public readonly List<int> number_of_humvees = new();
     public readonly List<int> number_of_tank = new();
+    /// <summary>The place of each level (a layout under assets/levels).</summary>
+    public readonly List<string> environment = new();
+    /// <summary>The vantage point of each level, by its name in the place's layout; null: the place's first.</summary>
+    public readonly List<string?> vantage = new();
+    /// <summary>The sky set of each level, an index into the place's skies; -1: the place's own sky choice.</summary>
+    public readonly List<int> sky = new();
+    /// <summary>Whether a level's haze is drawn ("use_fog"), left clear ("no_fog"), or as the place has it (null).</summary>
+    public readonly List<string?> fog = new();
 
     /// <summary>Levels covered (1..Levels).</summary>
     public int Levels => number_of_waves.Count - 1;
@@ -36,8 +45,21 @@ public sealed class LevelTables
             number_of_helis.Add(0);
             number_of_humvees.Add(0);
             number_of_tank.Add(0);
+            environment.Add(Environments.Places.DesertVillage);
+            vantage.Add(null);
+            sky.Add(-1);
+            fog.Add(null);
         }
     }
+
+    /// <summary>What the level asks of its environment.</summary>
+    public Environments.EnvironmentBuilder.Dressing DressingOf(int level) => new()
+    {
+        Vantage = vantage[level],
+        Sky = sky[level] >= 0 ? sky[level] : null,
+        Fog = fog[level],
+        Level = level,
+    };
 
     /// <summary>Reads the shipped tables and gives the spawner its own copies of them.</summary>
     public static void Apply(enemy_spawner spawner) => Load().ApplyTo(spawner);
@@ -108,6 +130,7 @@ public sealed class LevelTables
             int count = MissionScene.Levels;
             var t = new LevelTables(count);
             var seen = new bool[count + 1];
+            _layouts = null;
             int i = 0;
             foreach (var entry in levels.EnumerateArray())
             {
@@ -122,12 +145,55 @@ public sealed class LevelTables
                 t.number_of_helis[level] = Integer(entry, "number_of_helis", where, DataRanges.Vehicles);
                 t.number_of_humvees[level] = Integer(entry, "number_of_humvees", where, DataRanges.Vehicles);
                 t.number_of_tank[level] = Integer(entry, "number_of_tank", where, DataRanges.Vehicles);
+                ReadPlace(entry, where, t, level);
                 i++;
             }
             for (int level = 1; level <= count; level++)
                 if (!seen[level]) throw new TablesException($"level {level} is missing (every level 1..{count} needs an entry)");
             return t;
         }
+    }
+
+    /// <summary>
+    /// The place fields of one level: "environment" (a place that exists), "vantage" (one of its
+    /// vantage points), "sky" (one of its skies, or -1) and "fog" ("use_fog" or "no_fog"); all optional.
+    /// </summary>
+    private static void ReadPlace(JsonElement entry, string where, LevelTables t, int level)
+    {
+        if (entry.TryGetProperty("environment", out var env))
+        {
+            string id = env.ValueKind == JsonValueKind.String ? env.GetString() ?? "" : throw new TablesException($"{where}: environment must be a text");
+            if (!Environments.Places.Exists(id)) throw new TablesException($"{where}: environment \"{id}\" is not a place (no assets/levels/{id}.json)");
+            t.environment[level] = id;
+        }
+        var layout = PlaceLayout(t.environment[level]);
+        if (entry.TryGetProperty("vantage", out var v))
+        {
+            string name = v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : throw new TablesException($"{where}: vantage must be a text");
+            if (!layout.Vantages.Exists(x => x.Name == name))
+                throw new TablesException($"{where}: vantage \"{name}\" is not one of {t.environment[level]}'s: {string.Join(", ", layout.Vantages.ConvertAll(x => x.Name))}");
+            t.vantage[level] = name;
+        }
+        if (entry.TryGetProperty("sky", out _))
+        {
+            t.sky[level] = Integer(entry, "sky", where, new IntRange(-1, layout.Skies.Count - 1));
+        }
+        if (entry.TryGetProperty("fog", out var f))
+        {
+            string fog = f.ValueKind == JsonValueKind.String ? f.GetString() ?? "" : "";
+            if (fog is not ("use_fog" or "no_fog")) throw new TablesException($"{where}: fog must be \"use_fog\" or \"no_fog\"");
+            t.fog[level] = fog;
+        }
+    }
+
+    [ThreadStatic] private static Dictionary<string, Environments.EnvironmentLayout>? _layouts;
+
+    /// <summary>A place's layout as the table checks it (read once per table read).</summary>
+    private static Environments.EnvironmentLayout PlaceLayout(string id)
+    {
+        _layouts ??= new Dictionary<string, Environments.EnvironmentLayout>();
+        if (!_layouts.TryGetValue(id, out var l)) _layouts[id] = l = Environments.LayoutReader.Load(id);
+        return l;
     }
 
     private static int Integer(JsonElement obj, string name, string where, IntRange range)
@@ -144,28 +210,14 @@ public sealed class LevelTables
         return dot > 0 ? message[..dot] : message.TrimEnd('.');
     }
 
-    // ---- the built-in tables ----
+    // ---- the built-in table ----
 
-    // index = mission number; the shipped file holds the same values
-    private static readonly int[] BuiltInWaves =
-        { 0, 2, 2, 2, 2, 2, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 5, 5, 5, 5, 5 };
-    private static readonly int[] BuiltInWaveSizeBound =
-        { 0, 5, 6, 6, 7, 8, 8, 9, 10, 11, 11, 12, 13, 13, 14, 15, 15, 16, 17, 17, 18, 19, 19, 20, 21, 22, 22, 23, 24, 24, 25 };
-
-    /// <summary>
-    /// The tables as designed: two waves of two to four soldiers at level 1, growing to five waves of
-    /// mostly ten at level 30; no vehicles yet.
-    /// </summary>
+    /// <summary>The table as it shipped with the game (the file, compiled in).</summary>
     public static LevelTables BuiltIn()
     {
-        int count = MissionScene.Levels;
-        var t = new LevelTables(count);
-        for (int level = 1; level <= count; level++)
-        {
-            int i = Math.Min(level, BuiltInWaves.Length - 1);
-            t.number_of_waves[level] = BuiltInWaves[i];
-            t.max_number_of_waves[level] = BuiltInWaveSizeBound[i];
-        }
-        return t;
+        using var stream = typeof(LevelTables).Assembly.GetManifestResourceStream("levels/" + FileName)
+            ?? throw new InvalidOperationException("the built-in level table is missing from the game");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd());
     }
 }

@@ -15,7 +15,7 @@ public static class MissionScene
 {
     public const string Name = "assult_scene";
 
-    /// <summary>Levels that have an environment; each level until the campaign content lands uses the village.</summary>
+    /// <summary>Levels of the campaign, each with its place from the level table.</summary>
     public const int Levels = 30;
 
     public static void Register() => SceneRegistry.Register(Name, Build);
@@ -27,8 +27,12 @@ public static class MissionScene
 
         // the waves of the level; GameManager reads its vehicle quotas when it wakes
         var spawner = new GameObject("enemy_spawner") { tag = "enemy_spawner" }.AddComponent<enemy_spawner>();
-        Ridgeline.Content.Levels.LevelTables.Apply(spawner);
-        spawner.enemy_soldier_template = MissionSoldiers.Rifleman(Soldiers.SoldierScheme.Dark);
+        var table = Ridgeline.Content.Levels.LevelTables.Load();
+        table.ApplyTo(spawner);
+        // the soldiers wear the colours of the level's place, so they stand out from its ground and walls
+        int shown = GameManager.level_no >= 1 && GameManager.level_no <= Levels ? GameManager.level_no : 1;
+        var uniform = EnvironmentBuilder.Uniforms[LayoutReader.Load(table.environment[shown]).Uniform];
+        spawner.enemy_soldier_template = MissionSoldiers.Rifleman(uniform);
 
         var guiGo = new GameObject("InGameGUI") { tag = "ingamegui" };
         var gui = guiGo.AddComponent<InGameGUI>();
@@ -59,16 +63,16 @@ public static class MissionScene
         cinematic.play_panel = hud.Play.gameObject;
         cinematic.gui = gui;
         new GameObject("golden_bullet_setter").AddComponent<golden_bullet_setter>();
-        new GameObject("tower_sentries").AddComponent<tower_sentries>().sentry = MissionSoldiers.Sentry();
+        new GameObject("tower_sentries").AddComponent<tower_sentries>().sentry = MissionSoldiers.Sentry(uniform);
 
         var starter = new GameObject("game_starter").AddComponent<game_starter>();
         starter.player = rig.Player;
-        starter.enemy_obj_templates = new List<Template> { MissionSoldiers.Rifleman(), MissionSoldiers.Wanderer() };
+        starter.enemy_obj_templates = new List<Template> { MissionSoldiers.Rifleman(uniform), MissionSoldiers.Wanderer(uniform) };
         starter.env_array = new List<Template?> { null };
         starter.env_array_pos = new List<Placement> { default };
         for (int level = 1; level <= Levels; level++)
         {
-            starter.env_array.Add(Places.Template(Places.DesertVillage));
+            starter.env_array.Add(Places.Template(table.environment[level], table.DressingOf(level)));
             starter.env_array_pos.Add(new Placement(Vector3.zero, Quaternion.identity));
         }
         starter.level_show_text = hud.Start.MissionNumber;

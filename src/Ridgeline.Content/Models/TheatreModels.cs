@@ -87,7 +87,7 @@ public static class TheatreModels
     public static SolidModel Hut(float width, float depth, int floors, int seed, Color wall, Color roof, bool logs)
     {
         var b = new MeshBuilder();
-        float hw = width * 0.5f, hd = depth * 0.5f, height = 2.9f * Math.Max(1, floors);
+        float hw = width * 0.5f, hd = depth * 0.5f, height = 2.6f * Math.Max(1, floors);
         b.AddBox(new Vector3(0f, 0.15f, 0f), new Vector3(width + 0.3f, 0.5f, depth + 0.3f), DarkConcrete);
         b.AddBox(new Vector3(0f, height * 0.5f + 0.2f, 0f), new Vector3(width, height, depth), new BoxFaceColors(wall, Tint.Shade(wall, 0.8f), wall));
         if (logs)
@@ -107,7 +107,7 @@ public static class TheatreModels
             for (int i = 0; i < (int)(width / 0.6f); i++)
                 b.AddBox(new Vector3(-hw + 0.3f + i * 0.6f, height * 0.5f + 0.2f, -hd - 0.04f), new Vector3(0.06f, height, 0.06f), Tint.Shade(wall, 0.8f));
         }
-        float rise = MathF.Min(2.6f, depth * 0.35f), top = height + 0.2f;
+        float rise = MathF.Min(1.2f, depth * 0.18f), top = height + 0.2f;
         float slope = MathF.Atan2(rise, hd) * Mathf.Rad2Deg;
         float slab = MathF.Sqrt(hd * hd + rise * rise) + 0.5f;
         foreach (float s in new[] { -1f, 1f })
@@ -125,8 +125,8 @@ public static class TheatreModels
             for (float x = -hw + 1.4f; x < hw - 0.8f; x += 2.6f)
             {
                 if (f == 0 && MathF.Abs(x - doorX) < 1.3f) continue;
-                b.AddBox(new Vector3(x, 1.7f + f * 2.9f, -hd - 0.1f), new Vector3(0.9f, 0.9f, 0.08f), Buildings.Frame);
-                b.AddBox(new Vector3(x, 1.7f + f * 2.9f, -hd - 0.14f), new Vector3(0.7f, 0.7f, 0.06f), Buildings.Glass);
+                b.AddBox(new Vector3(x, 1.6f + f * 2.6f, -hd - 0.1f), new Vector3(0.9f, 0.9f, 0.08f), Buildings.Frame);
+                b.AddBox(new Vector3(x, 1.6f + f * 2.6f, -hd - 0.14f), new Vector3(0.7f, 0.7f, 0.06f), Buildings.Glass);
             }
         b.AddBox(new Vector3(hw * 0.5f, top + rise * 0.7f, hd * 0.3f), new Vector3(0.6f, rise * 1.2f, 0.6f), new Color(0.46f, 0.40f, 0.36f));
         return new SolidModel(b.ToMesh(logs ? "Log cabin" : "Hut"), Box(new Vector3(-hw - 0.15f, 0f, -hd - 0.15f), new Vector3(hw + 0.15f, top + rise, hd + 0.15f)));
