@@ -27,6 +27,7 @@ public sealed class Options
     public string? AudioDump;
     public string? InputScript;
     public bool Autoplay;
+    public bool ListLevels;
     public bool Bench;
     public string? BenchJson;
     public int BenchSoldiers;
@@ -35,6 +36,9 @@ public sealed class Options
     public int? FrameCap;
     public QualityLevel? Quality;
     public int? Antialiasing;
+    public bool Offline;
+    public string? PromoUrl;
+    public bool AutoplayStay;
 
     /// <summary>Puts this run's command-line choices over the stored display settings.</summary>
     public void ApplyTo(DisplaySettings s)
@@ -57,6 +61,8 @@ Usage: Ridgeline [options]
 
   --help               show this help and exit
   --version            print the version and exit
+  --list-levels        print one line per level ('level N environment=E vantage=V
+                       waves=W helis=H humvees=U tanks=T') and exit
   --headless           run without a window, on fixed 1/60 s steps
   --frames N           quit after N frames
   --scene NAME         open the scene NAME first
@@ -72,9 +78,10 @@ Usage: Ridgeline [options]
   --input-script FILE  feed timed input from FILE (demonstrations and tests)
   --autoplay           a built-in player plays the mission through the controls; at
                        its end one line 'mission L won|lost coins=C kills=K
-                       headshots=H frames=N' is printed and the game exits with 0
-                       (won) or 3 (lost). A --frames limit reached first ends the
-                       run as usual: no line, exit code 0
+                       headshots=H helis=H humvees=U tanks=T frames=N' (vehicles
+                       destroyed) is printed and the game exits with 0 (won) or 3
+                       (lost). A --frames limit reached first ends the run as
+                       usual: no line, exit code 0
   --vsync on|off       wait for the display's refresh, or not (this run only)
   --fps-cap N          at most N frames a second: 30, 60, 120, 144, or 0 for uncapped
   --quality Q          low, medium or high: view distance, decoration, detail and the
@@ -88,6 +95,10 @@ Usage: Ridgeline [options]
                        measured battle frames (default 600)
   --bench-json FILE    also write the benchmark figures to FILE as JSON
   --bench-soldiers N   release N more soldiers when the benchmark's mission opens
+  --autoplay-stay      with --autoplay: stay on the end screen instead of quitting
+  --offline            play as if there were no network: no ads, no downloads
+  --promo-url URL      take the house ads from the promotion site at URL (http or
+                       https), e.g. http://127.0.0.1:8765/ for the sample site
 
 Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
 
@@ -118,6 +129,7 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--dev": o.Development = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--list-levels": o.ListLevels = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--bench-json":
                     o.BenchJson = Value(); if (o.BenchJson is null) { error = "--bench-json needs a file name"; return null; }
@@ -125,6 +137,12 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                 case "--bench-soldiers":
                     if (!Int(out var bs, 0, 500)) { error = "--bench-soldiers needs a count from 0 to 500"; return null; }
                     o.BenchSoldiers = bs; o.Bench = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--autoplay-stay": o.AutoplayStay = true; break;
+                case "--promo-url":
+                    o.PromoUrl = Ridgeline.Game.Get_Data_From_Server.NormalizeSite(Value());
+                    if (o.PromoUrl is null) { error = "--promo-url needs an http or https address"; return null; }
+                    break;
                 case "--frames":
                     if (!Int(out var f, 0, int.MaxValue)) { error = "--frames needs a whole number of frames"; return null; }
                     o.Frames = f; break;

@@ -23,7 +23,13 @@ public static class Program
         }
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return ExitOk; }
         if (options.Version) { Console.WriteLine("Ridgeline Sniper " + GameContent.Version); return ExitOk; }
+        if (options.ListLevels)
+        {
+            foreach (var line in GameContent.LevelList()) Console.WriteLine(line);
+            return ExitOk;
+        }
 
+        if (options.PromoUrl is not null) Ridgeline.Game.Get_Data_From_Server.promo_url_override = options.PromoUrl;
         GameContent.RegisterAll();
         string firstScene = options.Scene ?? GameContent.FirstScene;
         if (options.Level is not null)
@@ -56,13 +62,14 @@ public static class Program
         // a second copy of the game on the same folder plays without saving and keeps its own log
         bool second = world.Prefs.IsReadOnly;
         world.Log.OpenFile(Path.Combine(dataDir, second ? "ridgeline.second.log" : "ridgeline.log"));
+        world.Reachability = options.Offline ? NetworkReachability.NotReachable : null;
         // the console keeps to warnings and errors; the game's own running commentary is for --dev
         Console.Out.WriteLine($"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
         world.Log.ConsoleShowsInfo = options.Development;
         Debug.LogQuiet(LogType.Log, $"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
         Ridgeline.Game.desktop_settings.Apply();
         if (options.Bench) return Bench.Run(world, options, SceneRegistry.Contains(GameContent.FirstScene) ? GameContent.FirstScene : firstScene);
-        GameContent.Configure(world, options.Level, options.Autoplay);
+        GameContent.Configure(world, options.Level, options.Autoplay, options.AutoplayStay);
         if (options.Autoplay && options.Level is null) Debug.LogWarning("--autoplay plays missions only; open one with --level N");
 
         int code = options.Headless ? RunHeadless(world, options, firstScene) : RunWindow(world, options, firstScene);
@@ -128,6 +135,7 @@ public static class Program
         using var ui = new UiRenderer(AssetPaths.Root);
         using var audio = new AudioOutput(world, options.AudioDump, useDevice: true);
         var input = new InputSource();
+        ShareSheet.clipboard = text => Raylib_cs.Raylib.SetClipboardText(text);
         var script = options.InputScript is null ? null : InputScript.Load(options.InputScript);
         world.SwitchScene(firstScene);
         long frame = 0;

@@ -83,6 +83,18 @@ public class BadDataTests
         Assert.Equal(1, w.Log.Count($"level_elements lists 2000, more than {DataRanges.MaxFirstEnemies}"));
     }
 
+    [Fact]
+    public void A_broken_escape_in_a_text_gives_one_line_and_the_built_in_data()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        string layout = LayoutReader.BuiltInText(Village)!.Replace("\"name\": \"Desert village\"", "\"name\": \"Desert \\uD800village\"");
+        Assert.Contains("\\uD800", layout);
+        var e = Assert.Throws<LayoutReader.LayoutException>(() => LayoutReader.Parse(layout, Village));
+        Assert.Contains("cannot be read", e.Message);
+        string tables = File.ReadAllText(Ridgeline.Content.Levels.LevelTables.FindFile()!).Replace("\"levels\"", "\"lev\\uDC00els\"");
+        Assert.Throws<Ridgeline.Content.Levels.LevelTables.TablesException>(() => Ridgeline.Content.Levels.LevelTables.Parse(tables));
+    }
+
     // ---- saved values that would leave the player without a usable weapon ----
 
     private const float Dt = 1f / 60f;

@@ -132,7 +132,29 @@ public class MissionAudioSceneTests
         Assert.StartsWith("kill_them_all", VoiceLines.Lines.First(l => l.Text == subtitles.label!.text).Clip);
         Assert.Equal(100, PlayerPrefs.GetInt(StoredKeys.tut));
         Assert.DoesNotContain(w.Log.Recent, e => e.Message == "tut_manager not found");
+
+        // the first hit alarms the enemy and the battle music takes over
+        var guns = Ridgeline.Platform.Object.FindObjectsOfType<Gun>(true);
+        Assert.NotEmpty(guns);
+        Assert.All(guns, g => Assert.Same(music.gameObject, g.ingame_music));
+        guns[0].alarm_enemies();
+        Assert.Equal((MusicSynth.AlarmTrack, true), (music.clip, music.isPlaying));
         Gun.flag_alarmed = false;
+    }
+
+    [Fact]
+    public void The_controls_card_names_the_keys_bound_now()
+    {
+        using var w = Open(1);
+        var card = GameObject.Find("start_panel")!.GetComponentInChildren<Ridgeline.Content.Hud.ControlHintCard>()!;
+        int reload = System.Array.IndexOf(Ridgeline.Content.Hud.ControlHints.Order, Ridgeline.Content.Hud.ControlAction.Reload);
+        Assert.Equal("R", card.keys[reload].text);
+        try
+        {
+            Assert.True(key_bindings.Rebind(GameAction.reload, KeyCode.F));
+            Assert.Equal("F", card.keys[reload].text);
+        }
+        finally { key_bindings.ResetAll(); }
     }
 
     [Theory]

@@ -167,3 +167,140 @@ public class DesktopPlayTests
         Assert.False(w.Log.Recent.Any(e => e.Type == LogType.Exception), string.Join("\n", w.Log.Recent.Select(e => e.Message)));
     }
 }
+
+/// <summary>The controls page and the hints in the mission scene.</summary>
+[Collection("mission scene")]
+public class ControlsPageTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static World Open()
+    {
+        var w = new World(new WorldOptions { LogToConsole = false, Seed = 4 });
+        GameContent.RegisterAll();
+        GameManager.level_no = 1;
+        game_data.is_game_end = false;
+        Time.timeScale = 1f;
+        Application.isFocused = true;
+        w.SwitchScene(MissionScene.Name);
+        w.Step(Dt);
+        return w;
+    }
+
+    private static void Tap(World w, KeyCode key)
+    {
+        var s = InputState.For(w);
+        s.PressKey(key);
+        w.Step(Dt);
+        s.ReleaseKey(key);
+        w.Step(Dt);
+    }
+
+    private static string Shown(string name)
+    {
+        // the start panel's hints and the pause panel's share a name: the one on screen is meant
+        var t = Object.FindObjectsOfType<Text>(includeInactive: true).First(x => x.name == name && (!name.StartsWith("key", System.StringComparison.Ordinal) || x.gameObject.activeInHierarchy));
+        return t.text;
+    }
+
+    [Fact]
+    public void A_key_rebound_on_the_page_is_what_the_hints_name_and_what_the_mission_answers()
+    {
+        using var w = Open();
+        var page = Object.FindObjectOfType<Ridgeline.Content.Menus.controls_page>(includeInactive: true)!;
+        // mission 1's start panel lists the controls: in words while the defaults are bound
+        string support = "keys " + System.Array.IndexOf(Ridgeline.Content.Hud.ControlHints.Order, Ridgeline.Content.Hud.ControlAction.Support);
+        Assert.Equal("T  H  G", Shown(support));
+
+        page.Open();
+        w.Step(Dt);
+        page.begin_rebind(GameAction.air_strike);
+        w.Step(Dt);
+        Assert.Equal("PRESS A KEY", page.rows.First(r => r.Action == GameAction.air_strike).Label.text);
+        Tap(w, KeyCode.V);
+        Assert.Equal(KeyCode.V, key_bindings.KeyOf(GameAction.air_strike));
+        Assert.Equal("V", page.rows.First(r => r.Action == GameAction.air_strike).Label.text);
+
+        // Esc while waiting keeps the old key and leaves the page open
+        page.begin_rebind(GameAction.pause);
+        Tap(w, KeyCode.Escape);
+        Assert.Equal(KeyCode.Escape, key_bindings.KeyOf(GameAction.pause));
+        Assert.True(page.gameObject.activeSelf);
+        page.begin_rebind(GameAction.pause);
+        Tap(w, KeyCode.P);
+        Tap(w, KeyCode.Escape);                 // now Esc closes the page
+        Assert.False(page.gameObject.activeSelf);
+
+        Assert.Equal("V  H  G", Shown(support));
+        GameObject.Find("game_starter")!.GetComponent<game_starter>()!.start_the_game();
+        w.Step(Dt);
+        w.Step(Dt);
+        Assert.Equal("V", Shown("air strike key"));
+        var gui = GameObject.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
+        Tap(w, KeyCode.Escape);                 // no longer the pause key
+        Assert.Equal(0, gui.Mode);
+        Tap(w, KeyCode.P);
+        Assert.Equal(1, gui.Mode);
+        Assert.Contains("P RESUME", Shown("key hints"));
+        key_bindings.ResetAll();
+    }
+
+    [Fact]
+    public void Clicking_a_row_and_binding_the_mouse_button_does_not_start_another_wait()
+    {
+        using var w = Open();
+        var page = Object.FindObjectOfType<Ridgeline.Content.Menus.controls_page>(includeInactive: true)!;
+        page.Open();
+        w.Step(Dt);
+        page.begin_rebind(GameAction.scope);
+        var s = InputState.For(w);
+        s.PressMouse(2);
+        w.Step(Dt);
+        page.begin_rebind(GameAction.scope);    // the release's click on the same row
+        s.ReleaseMouse(2);
+        w.Step(Dt);
+        Assert.Equal(KeyCode.Mouse2, key_bindings.KeyOf(GameAction.scope));
+        Assert.Null(page.waiting);
+        key_bindings.ResetAll();
+    }
+}
+
+public class KillCameraClearanceTests
+{
+    [Theory]
+    [InlineData(0.2f, 1.5f, 0f, 0.6f, 1.5f, 0f)]      // inside the body at chest height: out to the side it was on
+    [InlineData(0f, 1.5f, 0f, 0f, 1.5f, -0.6f)]       // on the axis: backed off against the way it looks (+z)
+    [InlineData(1f, 1.5f, 0f, 1f, 1.5f, 0f)]          // already clear
+    [InlineData(0.2f, 2.5f, 0f, 0.2f, 2.5f, 0f)]      // above the head
+    public void The_kill_camera_is_kept_out_of_the_soldier(float x, float y, float z, float ex, float ey, float ez)
+    {
+        var p = Ridgeline.Content.Golden.KillCameraClearance.Clear(new Vector3(x, y, z), Vector3.zero, 0.6f, 1.95f, Vector3.forward);
+        Assert.Equal(ex, p.x, 3);
+        Assert.Equal(ey, p.y, 3);
+        Assert.Equal(ez, p.z, 3);
+    }
+}
+
+public class ControlsTabTests
+{
+    [Fact]
+    public void The_settings_panel_has_a_controls_tab_with_every_action_and_setting()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        GameContent.RegisterAll();
+        Assert.Contains(Ridgeline.Content.Menus.SettingsTabs.Pages, p => p.Name == Ridgeline.Content.Menus.ControlsPage.Title);
+        var canvas = Ui.Canvas("test canvas");
+        w.BeginBuild();
+        try { Ridgeline.Content.Menus.SettingsPanel.Build(canvas, () => { }); }
+        finally { w.EndBuild(); }
+        w.Step(1f / 60f);
+        var page = Object.FindObjectOfType<Ridgeline.Content.Menus.controls_page>(includeInactive: true)!;
+        Assert.False(page.popup);
+        Assert.Equal(key_bindings.Count, page.rows.Count);
+        Assert.NotNull(page.sensitivity);
+        Assert.NotNull(page.field_of_view);
+        Assert.NotNull(page.ui_scale);
+        Assert.NotNull(page.invert_y);
+        Assert.False(w.Log.Recent.Any(e => e.Type is LogType.Error or LogType.Exception), string.Join("\n", w.Log.Recent.Select(e => e.Message)));
+    }
+}

@@ -7,6 +7,7 @@ using Ridgeline.Platform;
 
 namespace Ridgeline.Content.Tests;
 
+[Collection("mission scene")]
 public class LanguageContentTests
 {
     private static Dictionary<string, string> Texts(TextAsset file, out int id)

@@ -95,13 +95,37 @@ public class LevelTablesTests
         { "set:9.number_of_helis=500", "level 10: number_of_helis 500 is outside" },
         { "remove:0.number_of_tank", "level 1: \"number_of_tank\" is missing" },
         { "set:7=[]", "levels[7] must be an object" },
-        { "set:2.environment=\"moon_base\"", "level 3: environment \"moon_base\" is not a place" },
-        { "set:2.environment=\"../secrets\"", "level 3: environment \"../secrets\" is not a place" },
-        { "set:2.environment=7", "level 3: environment must be a text" },
+        { "set:2.environment=\"atlantis\"", "level 3: environment \"atlantis\" is not a place" },
+        { "set:2.vantage=\"Roof Top\"", "level 3: vantage \"Roof Top\" may hold only" },
+        { "set:2.armour=\"submarine\"", "level 3: armour \"submarine\" is not one of tank, boat" },
+        { "set:2.vantage=7", "level 3: vantage must be a text" },
+        { "set:2.environment=\"../secrets\"", "level 3: environment \"../secrets\" may hold only" },
         { "set:2.vantage=\"boat\"", "level 3: vantage \"boat\" is not one of desert_village's: ridge, helicopter" },
         { "set:3.sky=9", "level 4: sky 9 is outside -1..1" },
         { "set:3.fog=\"thick\"", "level 4: fog must be" },
     };
+
+    [Fact]
+    public void The_level_list_names_place_vantage_waves_and_vehicles_of_every_level()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        var file = Temp(Edited(levels => { levels[6]!["vantage"] = "helicopter"; levels[6]!["armour"] = "boat"; }));
+        try
+        {
+            var t = LevelTables.Load(file);
+            var lines = t.ListLines(place => place + "_first").ToList();
+            Assert.Equal(MissionScene.Levels, lines.Count);
+            Assert.Equal($"level 1 environment=desert_village vantage=desert_village_first waves={t.number_of_waves[1]} helis={t.number_of_helis[1]} humvees={t.number_of_humvees[1]} tanks={t.number_of_tank[1]}", lines[0]);
+            Assert.StartsWith($"level 7 environment={t.environment[7]} vantage=helicopter ", lines[6]);
+            Assert.Equal("boat", t.armour[7]);
+            // vehicles come early and grow: none at level 1, every kind by level 6, more at the end
+            var b = LevelTables.BuiltIn();
+            Assert.Equal(0, b.number_of_helis[1] + b.number_of_humvees[1] + b.number_of_tank[1]);
+            Assert.True(b.number_of_helis[6] > 0 && b.number_of_humvees[6] > 0 && b.number_of_tank[6] > 0);
+            Assert.True(b.number_of_helis[30] > b.number_of_helis[6] && b.number_of_humvees[30] > b.number_of_humvees[6] && b.number_of_tank[30] > b.number_of_tank[6]);
+        }
+        finally { File.Delete(file); }
+    }
 
     [Fact]
     public void The_campaign_tours_every_place_and_changes_place_every_few_levels_with_every_vantage_kind()

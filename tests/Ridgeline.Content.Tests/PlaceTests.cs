@@ -335,9 +335,9 @@ public class PlaceTests : IClassFixture<PlacesFixture>
 
         var route = GameObject.FindWithTag("heli_wandering_pos")!.transform;
         Assert.Equal(2, route.childCount);
-        var second = route.GetChild(1).GetComponent<route_point>()!;
-        Assert.Equal((12f, true, true, false), (second.speed, second.alert, second.fail_level, second.interjection));
-        Assert.Equal(-1f, route.GetChild(0).GetComponent<route_point>()!.speed);
+        var second = route.GetChild(1).GetComponent<speed_giver>()!;
+        Assert.Equal((12f, true, true, false), (second.speed, second.can_alert, second.can_fail_level, second.interjection_point));
+        Assert.Equal(new speed_giver().speed, route.GetChild(0).GetComponent<speed_giver>()!.speed);
         // a point over the pond floats on its water, not on the pond's bed
         var boat = GameObject.FindWithTag("boat_wandering_pos")!.transform.GetChild(0);
         Assert.Equal(t.waterLevel, boat.position.y, 3);

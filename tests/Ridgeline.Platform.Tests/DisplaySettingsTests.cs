@@ -30,7 +30,9 @@ public class DisplaySettingsTests
             FrameCap = 144, Antialiasing = 2, Quality = QualityLevel.Low,
         };
         chosen.Save(prefs);
-        var reopened = new PrefsStore(Path.Combine(dir, "prefs.json"), _ => { });
+        prefs.Dispose();
+        using var reopened = new PrefsStore(Path.Combine(dir, "prefs.json"), _ => { });
+        Assert.False(reopened.IsReadOnly);
         var s = DisplaySettings.Load(reopened);
         Assert.Equal((WindowMode.Borderless, 1600, 900, 1, false, 144, 2, QualityLevel.Low),
             (s.Mode, s.Width, s.Height, s.Monitor, s.VSync, s.FrameCap, s.Antialiasing, s.Quality));

@@ -17,7 +17,7 @@ public class AutoplayRunTests
 {
     // "mission keys: ..." and other log lines start with the same word; the result has a number next
     private static readonly Regex MissionLine = new(@"^mission \d");
-    private static readonly Regex ResultLine = new(@"^mission (\d+) (won|lost) coins=(\d+) kills=(\d+) headshots=(\d+) frames=(\d+)$");
+    private static readonly Regex ResultLine = new(@"^mission (\d+) (won|lost) coins=(\d+) kills=(\d+) headshots=(\d+) helis=(\d+) humvees=(\d+) tanks=(\d+) frames=(\d+)$");
 
     [Fact]
     public void The_option_is_read_and_explained()
@@ -76,7 +76,7 @@ public class AutoplayRunTests
             var m = ResultLine.Match(line);
             Assert.True(m.Success, "not a result line: " + line);
             Assert.Equal(("1", "won"), (m.Groups[1].Value, m.Groups[2].Value));
-            int kills = int.Parse(m.Groups[4].Value), heads = int.Parse(m.Groups[5].Value), frames = int.Parse(m.Groups[6].Value);
+            int kills = int.Parse(m.Groups[4].Value), heads = int.Parse(m.Groups[5].Value), frames = int.Parse(m.Groups[9].Value);
             Assert.True(kills >= 1, line);
             Assert.InRange(heads, 0, kills);
             Assert.InRange(frames, 60, cap);

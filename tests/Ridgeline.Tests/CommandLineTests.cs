@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData(new[] { "--scene" }, "--scene needs")]
     [InlineData(new[] { "--bogus" }, "unknown option: --bogus")]
     [InlineData(new[] { "--level", "x" }, "--level needs")]
+    [InlineData(new[] { "--promo-url" }, "--promo-url needs")]
+    [InlineData(new[] { "--promo-url", "file:///etc/" }, "--promo-url needs")]
     [InlineData(new[] { "--bench-json" }, "--bench-json needs")]
     [InlineData(new[] { "--vsync", "maybe" }, "--vsync needs on or off")]
     [InlineData(new[] { "--fps-cap", "75" }, "--fps-cap needs 30, 60, 120, 144 or 0")]
@@ -33,9 +35,11 @@ public class CommandLineTests
         var o = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--scene", "sandbox", "--level", "3", "--screenshot", "a.png",
             "--data-dir", "d", "--seed", "-5", "--width", "800", "--height", "600", "--fullscreen", "--dev", "--audio-dump", "m.wav", "--autoplay", "--input-script", "s.txt",
             "--bench", "--bench-json", "b.json", "--bench-soldiers", "40",
-            "--vsync", "off", "--fps-cap", "144", "--quality", "medium", "--antialiasing", "2x" }, out var error)!;
+            "--vsync", "off", "--fps-cap", "144", "--quality", "medium", "--antialiasing", "2x",
+            "--offline", "--promo-url", "http://127.0.0.1:8765", "--autoplay-stay", "--list-levels" }, out var error)!;
         Assert.Null(error);
-        Assert.True(o.Headless && o.Fullscreen && o.Development && o.SeedGiven && o.Autoplay && o.Bench);
+        Assert.True(o.Headless && o.Fullscreen && o.Development && o.SeedGiven && o.Autoplay && o.Bench && o.Offline && o.AutoplayStay && o.ListLevels);
+        Assert.Equal("http://127.0.0.1:8765/", o.PromoUrl);
         Assert.Equal(("s.txt", "b.json", 40), (o.InputScript, o.BenchJson, o.BenchSoldiers));
         Assert.Equal((false, 144, QualityLevel.Medium, 2), (o.VSync!.Value, o.FrameCap!.Value, o.Quality!.Value, o.Antialiasing!.Value));
         Assert.Equal((600, "sandbox", 3, "a.png", "d", -5, 800, 600, "m.wav"),
@@ -71,6 +75,7 @@ public class CommandLineTests
     [InlineData(new[] { "--help" }, 0, "Usage: Ridgeline")]
     [InlineData(new[] { "--version" }, 0, "Ridgeline Sniper 0.")]
     [InlineData(new[] { "--nope" }, 2, "unknown option")]
+    [InlineData(new[] { "--list-levels" }, 0, "level 30 environment=desert_village vantage=")]
     [InlineData(new[] { "--headless", "--scene", "nowhere" }, 2, "no scene is called 'nowhere'")]
     [InlineData(new[] { "--headless", "--level", "1", "--frames", "120" }, 0, "Ridgeline Sniper")]
     [InlineData(new[] { "--headless", "--level", "0" }, 2, "--level 0: there is no such mission; missions are 1 to")]

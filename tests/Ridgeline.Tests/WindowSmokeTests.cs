@@ -50,12 +50,13 @@ public class WindowSmokeTests
         var dir = Directory.CreateTempSubdirectory("ridgeline-display-").FullName;
         try
         {
-            var prefs = new Ridgeline.Platform.PrefsStore(Path.Combine(dir, "prefs.json"), _ => { });
-            new Ridgeline.Platform.DisplaySettings
-            {
-                Monitor = 7, VSync = false, FrameCap = 30,
-                Quality = Ridgeline.Platform.QualityLevel.Low, Antialiasing = 2,
-            }.Save(prefs);
+            // the store is let go before the game starts, or the game would take itself for a second copy
+            using (var prefs = new Ridgeline.Platform.PrefsStore(Path.Combine(dir, "prefs.json"), _ => { }))
+                new Ridgeline.Platform.DisplaySettings
+                {
+                    Monitor = 7, VSync = false, FrameCap = 30,
+                    Quality = Ridgeline.Platform.QualityLevel.Low, Antialiasing = 2,
+                }.Save(prefs);
             var png = Path.Combine(dir, "low.png");
             var r = GameProcess.Run(new[] { "--scene", "sandbox", "--frames", "30", "--screenshot", png, "--data-dir", dir, "--width", "800", "--height", "600" },
                 TimeSpan.FromMinutes(2), _display.Display);

@@ -31,6 +31,8 @@ public static class Allowed
         ["base"] = "objects a rocket explodes on, which no place has",
         // a surface the bullet's impact knows, for walls that are not also blockers; the places use "blocker"
         ["wall"] = "a surface tag no place uses yet",
+        // a player helicopter can be turned to a marker's heading once; no place has such a marker
+        ["lookingpos"] = "the heading marker of heli_to_look, which no place uses",
         // lookat turns an object towards a landmark; no place has a landmark to face yet
         ["look"] = "a landmark tag no place sets yet",
     };
@@ -41,17 +43,11 @@ public static class Allowed
     /// </summary>
     public static readonly Dictionary<string, string> PendingMessages = new()
     {
-        ["increase_speed"] = "vehicles and vantage routes, being built",
-        ["set_spawn_id"] = "vehicles and vantage routes, being built",
     };
 
     public static readonly Dictionary<string, string> PendingTags = new()
     {
-        ["Enemy"] = "vehicles, being built",
-        ["heli_spawn_pos"] = "vehicles, being built",
-        ["humvee_spawn_pos"] = "vehicles, being built",
-        ["tank_end_pos"] = "vehicles, being built",
-        ["tank_spawn_pos"] = "vehicles, being built",
+        ["boat_wandering_pos"] = "the harbour place with its boat route, being built",
         ["ads_obj"] = "the persistent ad object, being built",
     };
 }

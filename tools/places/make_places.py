@@ -8,8 +8,8 @@ buildings in the same footprints, extra structures off the soldiers' ways, decor
 vantage points and vehicle containers. Some theatres are mirrored left to right.
 
 Run from the repository root:  python3 tools/places/make_places.py
-It rewrites assets/levels/{river_port,mountain_base,forest_camp,oil_refinery}.json and adds the shared
-containers and vantages to assets/levels/desert_village.json. Edit the theatre tables below, not the files.
+It rewrites assets/levels/{river_port,mountain_base,forest_camp,oil_refinery}.json from the village's
+file (which it only reads). Edit the theatre tables below, not the files it writes.
 """
 import copy
 import json
@@ -65,27 +65,21 @@ def dump(name, head, data, notes=None):
 
 # ---- the shared parts every place gets ----
 
-def vehicle_containers(water_route=None):
-    c = [
-        {"tag": "heli_spawn_pos", "points": [[-260, 260, 45], [0, 330, 50], [260, 260, 45]]},
-        {"tag": "heli_dest_pos", "points": [[-45, -20, 35], [0, 0, 40], [45, -15, 35], [-25, 40, 45], [30, 45, 45]]},
-        {"tag": "heli_moving_container", "kind": "route", "points": [[-40, -10, 35], [0, 10, 45], [40, -5, 35], [20, 40, 40], [-20, 40, 40]]},
-        {"tag": "heli_wandering_pos", "kind": "route", "points": [
-            [0, -124, 30], [-90, -95, 40], [-115, -10, 45], {"at": [-70, 70], "height": 50, "flags": ["interjection"]},
-            [0, 95, 55], {"at": [70, 70], "height": 50, "flags": ["interjection"]}, [115, -10, 45], [90, -95, 40]]},
-        {"tag": "humvee_spawn_pos", "points": [[-6, 56], [44.5, 52], [-54, 52]]},
-        {"tag": "humvee_end_pos", "points": [[-20, -12], [30, -12], [5, -20]]},
-        {"tag": "tank_spawn_pos", "points": [[-30, 56], [36, 56]]},
-        {"tag": "tank_end_pos", "points": [[-34, 22], [30, 25], [0, 30]]},
-    ]
+def village_containers(village, mirrored=False, water_route=None, river_armour=None):
+    """The village's vehicle points and routes (mirrored for a mirrored place); a river place sails its
+    boats on the water instead of driving tanks, and gives the player's boat its route."""
+    cs = copy.deepcopy(village["containers"])
+    if mirrored:
+        cs = mirror_containers(cs)
+    if river_armour:
+        cs = [c for c in cs if c["tag"] not in ("tank_spawn_pos", "tank_end_pos")] + river_armour
     if water_route:
-        c.append({"tag": "boat_wandering_pos", "kind": "route", "points": water_route})
-    return c
+        cs.append({"tag": "boat_wandering_pos", "kind": "route", "points": water_route})
+    return cs
 
 
-def helicopter_vantage():
-    return {"name": "helicopter", "player_start": [0, -124], "above_ground": 30, "rot_x_limits": [80, -80, 0],
-            "rot_y_limits": [20, -55, 0], "is_static": False, "should_not_fog": False, "nest": "none"}
+def village_helicopter(village):
+    return copy.deepcopy(next(v for v in village["vantages"] if v["name"] == "helicopter"))
 
 
 def ridge_vantage():
@@ -243,7 +237,9 @@ def river_port(base):
         {"kind": "barrel", "at": [60, 17]},
     ]
     river = [[-120, -70], [-60, -72], {"at": [0, -72], "speed": 4, "flags": ["interjection"]}, [60, -71], [120, -70], [60, -67], [0, -67], [-60, -67]]
-    l["containers"] = vehicle_containers(water_route=river)
+    boats = [{"tag": "tank_spawn_pos", "points": [[-260, -72], [260, -72]]},
+             {"tag": "tank_end_pos", "points": [[-40, -70], [35, -70], [0, -74]]}]
+    l["containers"] = village_containers(base, water_route=river, river_armour=boats)
     l["vantages"] = [ridge_vantage(), {"name": "boat", "player_start": [-120, -70], "above_ground": 1.6, "rot_x_limits": [120, -120, 60],
                                        "rot_y_limits": [25, -30, 0], "is_static": False, "should_not_fog": False, "nest": "none"}]
     l["decoration_seed"] = 7711
@@ -301,8 +297,8 @@ def mountain_base(base):
         {"kind": "containers", "at": [70, -10], "yaw": 90, "count": 1, "seed": 207},
         {"kind": "barrel", "at": [66, -6]},
     ]
-    l["containers"] = mirror_containers(vehicle_containers())
-    l["vantages"] = [ridge_vantage(), helicopter_vantage()]
+    l["containers"] = village_containers(base, mirrored=True)
+    l["vantages"] = [ridge_vantage(), village_helicopter(base)]
     l["decoration_seed"] = 3313
     l["decoration"] = [
         {"kind": "firs", "list": 2, "count": 380, "size": [6, 14], "snowy": 1},
@@ -362,8 +358,8 @@ def forest_camp(base):
         {"kind": "crates", "at": [78, 30], "count": 4, "seed": 306},
         {"kind": "barrel", "at": [82, 32]},
     ]
-    l["containers"] = vehicle_containers()
-    l["vantages"] = [ridge_vantage(), helicopter_vantage()]
+    l["containers"] = village_containers(base)
+    l["vantages"] = [ridge_vantage(), village_helicopter(base)]
     l["decoration_seed"] = 4409
     l["decoration"] = [
         {"kind": "firs", "list": 2, "count": 520, "size": [7, 15]},
@@ -428,8 +424,8 @@ def oil_refinery(base):
         {"kind": "barrel", "at": [-84, 44]},
         {"kind": "fence", "at": [-100, -45], "to": [100, -45], "height": 2.4, "seed": 411},
     ]
-    l["containers"] = mirror_containers(vehicle_containers())
-    l["vantages"] = [ridge_vantage(), helicopter_vantage()]
+    l["containers"] = village_containers(base, mirrored=True)
+    l["vantages"] = [ridge_vantage(), village_helicopter(base)]
     l["decoration_seed"] = 5501
     l["decoration"] = [
         {"kind": "boulders", "list": 2, "count": 120, "size": [0.5, 2.6]},
@@ -451,14 +447,8 @@ FORMAT = "// Written by tools/places/make_places.py; the format is described at 
 
 def main():
     head, village = load("desert_village")
-    # the village itself: its vantage points, the vehicles' containers and the house that falls
-    village["vantages"] = [ridge_vantage(), helicopter_vantage()]
-    village["containers"] = vehicle_containers()
-    village["structures"] = destructible_far_house(village["structures"])
     order = ["name", "uniform", "terrain", "skies", "sky_mode", "vantages", "level_elements", "array_enemy_pos", "dest_wand", "dest_pos",
              "wander_routes", "attack_routes", "active_routes", "containers", "structures", "decoration_seed", "decoration"]
-    village = {k: village[k] for k in order if k in village}
-    dump("desert_village", head, village, NOTES)
     for name, (about, make) in THEATRES.items():
         l = make(village)
         # the sky chooser lights the scene with one colour per sky: the colour of its haze

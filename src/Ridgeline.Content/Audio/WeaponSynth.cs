@@ -8,7 +8,7 @@ namespace Ridgeline.Content.Audio;
 /// leaving its tube, bullets striking wood, sand, metal and water. Mono, 44.1 kHz; the same seed gives
 /// the same samples.
 /// </summary>
-public static class WeaponSynth
+public static partial class WeaponSynth
 {
     public const int Rate = 44100;
     private const float TwoPi = MathF.PI * 2f;

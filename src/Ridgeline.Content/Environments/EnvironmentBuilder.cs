@@ -90,7 +90,8 @@ public static class EnvironmentBuilder
     /// <summary>
     /// How a container is built once its object and point children exist: "list" gives it a
     /// <c>class_of_trans</c> over the points (spawn and end points); "route" leaves the children alone for
-    /// the movers that collect them in hierarchy order, and gives each point its <see cref="route_point"/>.
+    /// the movers that collect them in hierarchy order, and gives each point its <see cref="speed_giver"/>
+    /// (a point without a speed keeps the waypoint default).
     /// Other developers add their kinds here.
     /// </summary>
     public static readonly Dictionary<string, Action<BuildContext, GameObject, ContainerSpec, Transform[]>> ContainerKinds = new()
@@ -102,11 +103,11 @@ public static class EnvironmentBuilder
             for (int i = 0; i < points.Length; i++)
             {
                 var p = spec.Points[i];
-                var rp = points[i].gameObject.AddComponent<route_point>();
-                rp.speed = p.Speed ?? -1f;
-                rp.interjection = p.Flags.Contains("interjection");
-                rp.fail_level = p.Flags.Contains("fail_level");
-                rp.alert = p.Flags.Contains("alert");
+                var sg = points[i].gameObject.AddComponent<speed_giver>();
+                if (p.Speed is { } speed) sg.speed = speed;
+                sg.interjection_point = p.Flags.Contains("interjection");
+                sg.can_fail_level = p.Flags.Contains("fail_level");
+                sg.can_alert = p.Flags.Contains("alert");
             }
         },
     };

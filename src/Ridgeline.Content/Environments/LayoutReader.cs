@@ -68,6 +68,13 @@ public static class LayoutReader
 
     public static EnvironmentLayout Parse(string json, string id = "")
     {
+        // a text with a broken escape ("\uD800" alone) fails only when it is read, deep inside
+        try { return ParseDocument(json, id); }
+        catch (InvalidOperationException e) { throw new LayoutException($"a text in the file cannot be read ({FirstSentence(e.Message)})"); }
+    }
+
+    private static EnvironmentLayout ParseDocument(string json, string id)
+    {
         JsonDocument doc;
         try
         {

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Ridgeline.Content.Menus;
+using Ridgeline.Game;
 using Ridgeline.Platform;
 
 namespace Ridgeline.Content.Hud;
@@ -23,21 +24,28 @@ public static class ControlHints
         ControlAction.Reload, ControlAction.SwitchWeapon, ControlAction.HoldBreath, ControlAction.Support, ControlAction.Pause,
     };
 
-    /// <summary>The keys or buttons of an action, as shown.</summary>
+    /// <summary>
+    /// The keys or buttons of an action as shown (before translation), from the bindings in force now:
+    /// the bound key, or the gamepad button while the gamepad is in use.
+    /// </summary>
     public static string KeyName(ControlAction action) => action switch
     {
         ControlAction.CaptureMouse => "Click the view",
         ControlAction.Look => "Mouse",
-        ControlAction.Fire => "Left button",
-        ControlAction.Scope => "Right button",
-        ControlAction.Zoom => "Wheel  E / Q",
-        ControlAction.Reload => "R",
-        ControlAction.SwitchWeapon => "Tab",
-        ControlAction.HoldBreath => "Space",
-        ControlAction.Support => "T  H  G",
-        ControlAction.Pause => "Esc",
+        ControlAction.Fire => Bound(GameAction.fire, KeyCode.Mouse0, "Left button"),
+        ControlAction.Scope => Bound(GameAction.scope, KeyCode.Mouse1, "Right button"),
+        ControlAction.Zoom => "Wheel  " + key_bindings.Hint(GameAction.zoom_in) + " / " + key_bindings.Hint(GameAction.zoom_out),
+        ControlAction.Reload => key_bindings.Hint(GameAction.reload),
+        ControlAction.SwitchWeapon => key_bindings.Hint(GameAction.switch_weapon),
+        ControlAction.HoldBreath => key_bindings.Hint(GameAction.hold_breath),
+        ControlAction.Support => key_bindings.Hint(GameAction.air_strike) + "  " + key_bindings.Hint(GameAction.medic_kit) + "  " + key_bindings.Hint(GameAction.rockets),
+        ControlAction.Pause => key_bindings.Hint(GameAction.pause),
         _ => "",
     };
+
+    /// <summary>A mouse button still on its default is named in words; anything else by its hint.</summary>
+    private static string Bound(GameAction a, KeyCode mouse, string words) =>
+        key_bindings.KeyOf(a) == mouse && Input.State.lastDevice != InputDevice.Gamepad ? words : key_bindings.Hint(a);
 
     /// <summary>What an action does, as shown.</summary>
     public static string Describe(ControlAction action) => action switch
@@ -68,6 +76,7 @@ public static class ControlHints
     {
         const float width = 900f, row = 30f, top = 46f;
         var lines = Lines();
+        var keys = new Text[lines.Count];
         int rows = (lines.Count + 1) / 2;
         var card = MenuStyle.Panel(parent, name, anchor, position, new Vector2(width, top + rows * row + 14f), new Color(0.06f, 0.08f, 0.10f, 0.88f));
         card.raycastTarget = false;
@@ -78,8 +87,38 @@ public static class ControlHints
             float x = -width * 0.25f + col * width * 0.5f;
             float y = -top - r * row;
             MenuStyle.Label(card, $"what {i}", lines[i].what, UiAnchor.Top, new Vector2(x - 95f, y), new Vector2(230f, row), 18, TextAnchor.MiddleLeft, MenuStyle.TextLight);
-            MenuStyle.Label(card, $"keys {i}", lines[i].keys, UiAnchor.Top, new Vector2(x + 120f, y), new Vector2(190f, row), 18, TextAnchor.MiddleRight, MenuStyle.Accent, bold: true);
+            // written when the card shows, from the bindings of the moment
+            keys[i] = MenuStyle.Label(card, $"keys {i}", "", UiAnchor.Top, new Vector2(x + 120f, y), new Vector2(190f, row), 18, TextAnchor.MiddleRight, MenuStyle.Accent, bold: true);
         }
+        card.gameObject.AddComponent<ControlHintCard>().keys = keys;
         return (RectTransform)card.transform;
+    }
+}
+
+/// <summary>Writes the key names of a controls card each time it shows and whenever the bindings change.</summary>
+public sealed class ControlHintCard : Behaviour
+{
+    public Text[] keys = System.Array.Empty<Text>();
+
+    protected override void OnEnable()
+    {
+        key_bindings.Changed += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDisable() => key_bindings.Changed -= Refresh;
+
+    public void Refresh()
+    {
+        for (int i = 0; i < keys.Length && i < ControlHints.Order.Length; i++)
+            if (keys[i] is not null) keys[i].text = Language_Changer_Manager.Tr(ControlHints.KeyName(ControlHints.Order[i]));
+    }
+
+    /// <summary>Runs <see cref="shown"/> each time its object becomes active (a panel putting itself back in order).</summary>
+    public sealed class OnShow : Behaviour
+    {
+        public System.Action? shown;
+
+        protected override void OnEnable() => shown?.Invoke();
     }
 }

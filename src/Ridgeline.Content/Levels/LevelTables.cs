@@ -24,14 +24,19 @@ public sealed class LevelTables
     public readonly List<int> number_of_helis = new();
     public readonly List<int> number_of_humvees = new();
     public readonly List<int> number_of_tank = new();
-    /// <summary>The place of each level (a layout under assets/levels).</summary>
+    /// <summary>The place each level is played in (a layout under assets/levels).</summary>
     public readonly List<string> environment = new();
-    /// <summary>The vantage point of each level, by its name in the place's layout; null: the place's first.</summary>
+    /// <summary>The vantage of the place the level is held from; null: the place's first.</summary>
     public readonly List<string?> vantage = new();
+    /// <summary>What the level's tank spawn points release: "tank" on land, "boat" on water.</summary>
+    public readonly List<string> armour = new();
     /// <summary>The sky set of each level, an index into the place's skies; -1: the place's own sky choice.</summary>
     public readonly List<int> sky = new();
     /// <summary>Whether a level's haze is drawn ("use_fog"), left clear ("no_fog"), or as the place has it (null).</summary>
     public readonly List<string?> fog = new();
+
+    public const string DefaultEnvironment = "desert_village";
+    public static readonly string[] ArmourKinds = { "tank", "boat" };
 
     /// <summary>Levels covered (1..Levels).</summary>
     public int Levels => number_of_waves.Count - 1;
@@ -45,8 +50,9 @@ public sealed class LevelTables
             number_of_helis.Add(0);
             number_of_humvees.Add(0);
             number_of_tank.Add(0);
-            environment.Add(Environments.Places.DesertVillage);
+            environment.Add(DefaultEnvironment);
             vantage.Add(null);
+            armour.Add(ArmourKinds[0]);
             sky.Add(-1);
             fog.Add(null);
         }
@@ -111,6 +117,13 @@ public sealed class LevelTables
     /// </summary>
     public static LevelTables Parse(string json)
     {
+        // a text with a broken escape ("\uD800" alone) fails only when it is read, deep inside
+        try { return ParseDocument(json); }
+        catch (InvalidOperationException e) { throw new TablesException($"a text in the file cannot be read ({FirstSentence(e.Message)})"); }
+    }
+
+    private static LevelTables ParseDocument(string json)
+    {
         JsonDocument doc;
         try
         {
@@ -145,7 +158,18 @@ public sealed class LevelTables
                 t.number_of_helis[level] = Integer(entry, "number_of_helis", where, DataRanges.Vehicles);
                 t.number_of_humvees[level] = Integer(entry, "number_of_humvees", where, DataRanges.Vehicles);
                 t.number_of_tank[level] = Integer(entry, "number_of_tank", where, DataRanges.Vehicles);
-                ReadPlace(entry, where, t, level);
+                if (OptionalName(entry, "environment", where) is { } env)
+                {
+                    if (!Environments.Places.Exists(env)) throw new TablesException($"{where}: environment \"{env}\" is not a place of the game");
+                    t.environment[level] = env;
+                }
+                t.vantage[level] = OptionalName(entry, "vantage", where);
+                ReadLook(entry, where, t, level);
+                if (OptionalName(entry, "armour", where) is { } armour)
+                {
+                    if (System.Array.IndexOf(ArmourKinds, armour) < 0) throw new TablesException($"{where}: armour \"{armour}\" is not one of {string.Join(", ", ArmourKinds)}");
+                    t.armour[level] = armour;
+                }
                 i++;
             }
             for (int level = 1; level <= count; level++)
@@ -155,32 +179,18 @@ public sealed class LevelTables
     }
 
     /// <summary>
-    /// The place fields of one level: "environment" (a place that exists), "vantage" (one of its
-    /// vantage points), "sky" (one of its skies, or -1) and "fog" ("use_fog" or "no_fog"); all optional.
+    /// What the level asks of its place: a vantage it has, one of its skies (or -1) and a fog setting
+    /// ("use_fog" or "no_fog"). The place's layout is read once per table.
     /// </summary>
-    private static void ReadPlace(JsonElement entry, string where, LevelTables t, int level)
+    private static void ReadLook(JsonElement entry, string where, LevelTables t, int level)
     {
-        if (entry.TryGetProperty("environment", out var env))
-        {
-            string id = env.ValueKind == JsonValueKind.String ? env.GetString() ?? "" : throw new TablesException($"{where}: environment must be a text");
-            if (!Environments.Places.Exists(id)) throw new TablesException($"{where}: environment \"{id}\" is not a place (no assets/levels/{id}.json)");
-            t.environment[level] = id;
-        }
         var layout = PlaceLayout(t.environment[level]);
-        if (entry.TryGetProperty("vantage", out var v))
-        {
-            string name = v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : throw new TablesException($"{where}: vantage must be a text");
-            if (!layout.Vantages.Exists(x => x.Name == name))
-                throw new TablesException($"{where}: vantage \"{name}\" is not one of {t.environment[level]}'s: {string.Join(", ", layout.Vantages.ConvertAll(x => x.Name))}");
-            t.vantage[level] = name;
-        }
+        if (t.vantage[level] is { } name && !layout.Vantages.Exists(x => x.Name == name))
+            throw new TablesException($"{where}: vantage \"{name}\" is not one of {t.environment[level]}'s: {string.Join(", ", layout.Vantages.ConvertAll(x => x.Name))}");
         if (entry.TryGetProperty("sky", out _))
-        {
             t.sky[level] = Integer(entry, "sky", where, new IntRange(-1, layout.Skies.Count - 1));
-        }
-        if (entry.TryGetProperty("fog", out var f))
+        if (OptionalName(entry, "fog", where) is { } fog)
         {
-            string fog = f.ValueKind == JsonValueKind.String ? f.GetString() ?? "" : "";
             if (fog is not ("use_fog" or "no_fog")) throw new TablesException($"{where}: fog must be \"use_fog\" or \"no_fog\"");
             t.fog[level] = fog;
         }
@@ -188,7 +198,6 @@ public sealed class LevelTables
 
     [ThreadStatic] private static Dictionary<string, Environments.EnvironmentLayout>? _layouts;
 
-    /// <summary>A place's layout as the table checks it (read once per table read).</summary>
     private static Environments.EnvironmentLayout PlaceLayout(string id)
     {
         _layouts ??= new Dictionary<string, Environments.EnvironmentLayout>();
@@ -202,6 +211,36 @@ public sealed class LevelTables
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v)) throw new TablesException($"{where}: {name} must be a whole number");
         if (!range.Contains(v)) throw new TablesException($"{where}: {name} {v} is outside {range}");
         return v;
+    }
+
+    /// <summary>An optional name (lower-case letters, digits and '_'), or null when the entry leaves it out.</summary>
+    private static string? OptionalName(JsonElement obj, string name, string where)
+    {
+        if (!obj.TryGetProperty(name, out var e) || e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.String) throw new TablesException($"{where}: {name} must be a text");
+        var v = e.GetString() ?? "";
+        if (v.Length == 0 || v.Length > 64) throw new TablesException($"{where}: {name} must be a name of 1 to 64 characters");
+        foreach (char c in v)
+            if (!(c is >= 'a' and <= 'z' or >= '0' and <= '9' or '_')) throw new TablesException($"{where}: {name} \"{v}\" may hold only a-z, 0-9 and _");
+        return v;
+    }
+
+    // ---- the level list ----
+
+    /// <summary>
+    /// One line per level for players and tools, e.g.
+    /// "level 12 environment=harbour vantage=boat waves=3 helis=1 humvees=1 tanks=2"; a level without a
+    /// vantage of its own names its place's first. Boats count as tanks, as they do in the mission.
+    /// </summary>
+    public IEnumerable<string> ListLines(Func<string, string>? defaultVantage = null)
+    {
+        for (int level = 1; level <= Levels; level++)
+        {
+            string place = environment[level];
+            string view = vantage[level] ?? defaultVantage?.Invoke(place) ?? "default";
+            yield return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"level {level} environment={place} vantage={view} waves={number_of_waves[level]} helis={number_of_helis[level]} humvees={number_of_humvees[level]} tanks={number_of_tank[level]}");
+        }
     }
 
     private static string FirstSentence(string message)

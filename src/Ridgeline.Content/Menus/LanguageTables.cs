@@ -78,20 +78,27 @@ public static class LanguageTables
             Debug.LogWarning("Languages: assets/languages was not found; every text shows as authored");
             return files;
         }
-        foreach (var path in Directory.GetFiles(folder, "*.xml"))
+        string[] paths;
+        try { paths = Directory.GetFiles(folder, "*.xml"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            Debug.LogWarning($"Languages: cannot list {folder} ({e.Message}); every text shows as authored");
+            return files;
+        }
+        Array.Sort(paths, StringComparer.Ordinal);
+        foreach (var path in paths)
+        {
+            var text = SafeFile.ReadText(path, DataRanges.LanguageFileBytes, out var problem);
+            if (text is null)
             {
-                Debug.LogWarning($"Languages: cannot read {path} ({e.Message}); that language is left out");
+                Debug.LogWarning($"Languages: cannot read {path} ({problem}); that language is left out");
                 continue;
             }
             var root = ReadRoot(text, path);
             if (root is null) continue;
-            if (!int.TryParse(root.GetAttribute("ID"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) || id < 1 || id > 99)
+            if (!int.TryParse(root.GetAttribute("ID"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) || !DataRanges.LanguageNumber.Contains(id))
             {
-                Debug.LogWarning($"Languages: {path} has no language number from 1 to 99 in its \"ID\"; it is left out");
+                Debug.LogWarning($"Languages: {path} has no language number from {DataRanges.LanguageNumber} in its \"ID\"; it is left out");
                 continue;
             }
             while (files.Count <= id) files.Add(null);

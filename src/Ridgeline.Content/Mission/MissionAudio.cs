@@ -37,7 +37,7 @@ public static class MissionAudio
     /// <summary>The subtitle line: a dark band low in the middle of the screen, above the HUD's bottom row.</summary>
     public static voice_subtitles Subtitles(Canvas canvas)
     {
-        var holder = Ui.Rect(canvas, "subtitles", UiAnchor.Bottom, new Vector2(0f, 150f), new Vector2(860f, 46f));
+        var holder = Ui.Rect(canvas, "subtitles", UiAnchor.Bottom, new Vector2(0f, 176f), new Vector2(780f, 46f));
         var band = MenuStyle.Panel(holder, "subtitle band", UiAnchor.Stretch, Vector2.zero, Vector2.zero, new Color(0.02f, 0.03f, 0.04f, 0.62f));
         band.raycastTarget = false;
         var text = MenuStyle.Label(band, "subtitle", "", UiAnchor.Stretch, new Vector2(0f, 0f), new Vector2(-24f, 0f), 24, TextAnchor.MiddleCenter, MenuStyle.TextLight, shadow: 0.7f);

@@ -1,6 +1,7 @@
 using System;
 using Ridgeline.Content.Hud;
 using Ridgeline.Content.Menus;
+using Ridgeline.Content.Promo;
 using Ridgeline.Game;
 using Ridgeline.Platform;
 
@@ -17,6 +18,11 @@ public static class MissionHud
         continous_clicked FireButton, radial_slider_zoom ZoomSlider, ItemStore Store, loading_text Loading);
 
     private static readonly Color Card = new(0.06f, 0.08f, 0.10f, 0.9f);
+
+    /// <summary>Language-table keys of the hints built with the keys bound now.</summary>
+    public const string StartHint = "{0} FIRE   {1} SCOPE   {2}/{3} ZOOM   {4} PAUSE";
+    public const string PauseHint = "{0} RESUME";
+    public const string SkipHint = "{0} SKIP";
 
     public static Built Build(InGameGUI gui, int mission)
     {
@@ -70,11 +76,11 @@ public static class MissionHud
         MenuStyle.Label(kills, "kills label", "KILLS", UiAnchor.Left, new Vector2(14f, 0f), new Vector2(90f, 36f), 20, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
         gui.enemies_killed_count = MenuStyle.Label(kills, "enemies_killed_count", "0", UiAnchor.Right, new Vector2(-16f, 0f), new Vector2(80f, 36f), 28, TextAnchor.MiddleRight, MenuStyle.Gold, bold: true);
 
-        gui.airstrikebtn = SupportButton(play, "air strike", MenuStyle.AirStrikeIcon, new Vector2(20f, 120f), "T", gui.air_strike_pressed, out var strikes);
+        gui.airstrikebtn = SupportButton(play, "air strike", MenuStyle.AirStrikeIcon, new Vector2(20f, 120f), GameAction.air_strike, gui.air_strike_pressed, out var strikes);
         gui.air_strike_count = strikes;
-        SupportButton(play, "medic kit", MenuStyle.MedicIcon, new Vector2(20f, 20f), "H", gui.medi_kit_pressed, out var medics);
+        SupportButton(play, "medic kit", MenuStyle.MedicIcon, new Vector2(20f, 20f), GameAction.medic_kit, gui.medi_kit_pressed, out var medics);
         gui.medi_kit_count = medics;
-        var rocketButton = SupportButton(play, "rockets", MenuStyle.RocketIcon, new Vector2(20f, -80f), "G", gui.buy_rockets, out var rockets);
+        var rocketButton = SupportButton(play, "rockets", MenuStyle.RocketIcon, new Vector2(20f, -80f), GameAction.rockets, gui.buy_rockets, out var rockets);
         gui.rocket_count = rockets;
         gui.rocket_count_left = rocketButton;
         gui.out_of_rockets = Banner(play, "out_of_rockets", "OUT OF ROCKETS", new Vector2(0f, -120f), MenuStyle.ButtonRed);
@@ -83,11 +89,18 @@ public static class MissionHud
 
         MenuStyle.Button(play, "pause", "II", UiAnchor.TopRight, new Vector2(-20f, -18f), new Vector2(64f, 56f), MenuStyle.ButtonGrey, gui.paused_btn_pressed, 28);
 
-        // start panel on top of the HUD
+        // start panel on top of the HUD, with the keys a first-time player needs
         var start = HudWidgets.StartPanel(root, mission);
         widgets = widgets with { StartPanel = start };
-        // the first missions teach the desktop controls where the touch tutorial used to be
+        // the first missions teach the desktop controls where the touch tutorial used to be; later ones
+        // keep one line of the main keys
         if (mission <= ControlHints.FirstMissions) ControlHints.Card(start.Root.transform, "controls", UiAnchor.Center, new Vector2(0f, -230f));
+        else
+        {
+            var startHint = MenuStyle.Label(start.Root.transform, "key hints", "", UiAnchor.Center, new Vector2(0f, -170f), new Vector2(1000f, 40f), 22, TextAnchor.MiddleCenter, MenuStyle.TextLight);
+            startHint.raycastTarget = false;
+            key_hint.On(startHint, StartHint, GameAction.fire, GameAction.scope, GameAction.zoom_in, GameAction.zoom_out, GameAction.pause);
+        }
 
         // screens that leave the play
         gui.ingame_penel = play.gameObject;
@@ -99,6 +112,10 @@ public static class MissionHud
         gui.share_us_panel = Question(root, "share_us_panel", "SHARE THE GAME FOR 100 COINS", "SHARE", gui.share_game, "CLOSE", gui.share_close_btn);
         gui.share_added_coins = Question(root, "share_added_coins", "100 COINS ADDED", "OK", gui.ok_pressed_share_added_coins, null, null);
         gui.doubled_panel = Question(root, "doubled_panel", "REWARD DOUBLED!", "OK", gui.ok_pressed_doubled, null, null);
+        // house promotion beside the pause and end screens
+        gui.adv_obj = HouseAdWidgets.MoreGamesArea(root, "adv_obj", UiAnchor.Right, new Vector2(-24f, 0f)).gameObject;
+        gui.adv_obj.SetActive(false);
+        gui.more_game_panal = HouseAdWidgets.TopNewGames(root, "more_game_panal", UiAnchor.Left, new Vector2(24f, 0f)).gameObject;
 
         var store = ItemStorePanel.Build(root, visible: false);
         gui.store_panel = store.Panel;
@@ -117,12 +134,17 @@ public static class MissionHud
         b.Button.onClick.AddListener(step.ButtonPressedAction);
     }
 
-    private static GameObject SupportButton(RectTransform parent, string name, Sprite icon, Vector2 at, string key, Action onClick, out Text count)
+    private static GameObject SupportButton(RectTransform parent, string name, Sprite icon, Vector2 at, GameAction key, Action onClick, out Text count)
     {
         var face = MenuStyle.Button(parent, name, "", UiAnchor.Left, at, new Vector2(84f, 84f), new Color(0.08f, 0.1f, 0.12f, 0.8f), onClick);
         Ui.Image(face, "icon", UiAnchor.Center, new Vector2(0f, 6f), new Vector2(54f, 54f), icon, Color.white).raycastTarget = false;
         count = MenuStyle.Label(face, name + " count", "0", UiAnchor.BottomRight, new Vector2(-6f, 2f), new Vector2(50f, 26f), 20, TextAnchor.LowerRight, MenuStyle.Gold, bold: true);
-        MenuStyle.Label(face, name + " key", key, UiAnchor.TopLeft, new Vector2(6f, -2f), new Vector2(24f, 22f), 14, TextAnchor.UpperLeft, MenuStyle.TextDim);
+        // the key bound now (or the gamepad's button), in a small plate on the button's corner
+        var plate = MenuStyle.Panel(face, name + " key plate", UiAnchor.TopLeft, new Vector2(4f, -4f), new Vector2(40f, 24f), new Color(0f, 0f, 0f, 0.55f));
+        plate.raycastTarget = false;
+        var keyLabel = MenuStyle.Label(plate, name + " key", "", UiAnchor.Stretch, Vector2.zero, Vector2.zero, 17, TextAnchor.MiddleCenter, MenuStyle.TextLight, bold: true);
+        keyLabel.raycastTarget = false;
+        key_hint.On(keyLabel, null, key);
         return face.gameObject;
     }
 
@@ -162,7 +184,15 @@ public static class MissionHud
             card.gameObject.SetActive(!on);
         }
         back.onClick.AddListener(() => ShowControls(false));
+        // the pause opens on its buttons again, whatever was showing when play resumed
+        panel.gameObject.AddComponent<Ridgeline.Content.Hud.ControlHintCard.OnShow>().shown = () => ShowControls(false);
         MenuStyle.Button(panel, "show controls", "CONTROLS", UiAnchor.Center, new Vector2(-130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, () => ShowControls(true), 22);
+        // the card lists the keys; its page changes them
+        var page = ControlsPage.Build(root);
+        MenuStyle.Button(controls, "change keys", "CHANGE KEYS", UiAnchor.Bottom, new Vector2(240f, -70f), new Vector2(220f, 56f), MenuStyle.ButtonBlue, () => { ShowControls(false); page.Open(); }, 22);
+        var hint = MenuStyle.Label(card, "key hints", "", UiAnchor.Bottom, new Vector2(0f, 22f), new Vector2(520f, 30f), 20, TextAnchor.MiddleCenter, MenuStyle.TextDim);
+        hint.raycastTarget = false;
+        key_hint.On(hint, PauseHint, GameAction.pause);
         var toggle = MenuStyle.Button(panel, "subtitles", "SUBTITLES ON", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
         var sw = toggle.gameObject.AddComponent<subtitle_toggle>();
         sw.label = toggle.GetComponentInChildren<Text>();
@@ -183,6 +213,8 @@ public static class MissionHud
         MenuStyle.Button(card, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
         MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
         MenuStyle.Button(card, "next", "NEXT", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGreen, gui.next_button_pressed);
+        HouseAdWidgets.DoubleCoinsButton(card, new Vector2(0f, -88f));
+        panel.gameObject.AddComponent<level_complete_analytics>();
         return panel.gameObject;
     }
 
@@ -193,6 +225,7 @@ public static class MissionHud
         MenuStyle.Button(card, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
         MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
         MenuStyle.Button(card, "buy", "STORE", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonAmber, gui.buy_button_pressed);
+        panel.gameObject.AddComponent<level_fail_analytics>();
         return panel.gameObject;
     }
 

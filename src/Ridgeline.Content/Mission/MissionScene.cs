@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Ridgeline.Content.Audio;
 using Ridgeline.Content.Environments;
+using Ridgeline.Content.Promo;
 using Ridgeline.Content.Support;
 using Ridgeline.Game;
 using Ridgeline.Platform;
@@ -29,11 +30,16 @@ public static class MissionScene
         var spawner = new GameObject("enemy_spawner") { tag = "enemy_spawner" }.AddComponent<enemy_spawner>();
         var table = Ridgeline.Content.Levels.LevelTables.Load();
         table.ApplyTo(spawner);
+        int level = GameManager.level_no >= 1 && GameManager.level_no <= table.Levels ? GameManager.level_no : 1;
         // the soldiers wear the colours of the level's place, so they stand out from its ground and walls
-        int shown = GameManager.level_no >= 1 && GameManager.level_no <= Levels ? GameManager.level_no : 1;
-        var uniform = EnvironmentBuilder.Uniforms[LayoutReader.Load(table.environment[shown]).Uniform];
+        var uniform = EnvironmentBuilder.Uniforms[LayoutReader.Load(table.environment[level]).Uniform];
         spawner.enemy_soldier_template = MissionSoldiers.Rifleman(uniform);
+        Vehicles.VehicleTemplates.Prewarm();
+        spawner.heli_template = Vehicles.VehicleTemplates.AttackHelicopter();
+        spawner.humvee_template = Vehicles.VehicleTemplates.Humvee();
+        spawner.tank_template = table.armour[level] == "boat" ? Vehicles.VehicleTemplates.Boat() : Vehicles.VehicleTemplates.Tank();
 
+        AdsObject.Ensure();
         var guiGo = new GameObject("InGameGUI") { tag = "ingamegui" };
         var gui = guiGo.AddComponent<InGameGUI>();
         var hud = MissionHud.Build(gui, GameManager.level_no);
@@ -51,10 +57,18 @@ public static class MissionScene
         store.jet = AirStrikeJet.Jet();
         var blasts = new GameObject("rocket_damage_controller") { tag = "rocket_damage_controller" }.AddComponent<rocket_damage_controller>();
         blasts.explosion = SupportEffects.Explosion(withSound: false);
+        // a rocket kills the soldiers within 4 m of where it lands and wounds those within 15 m
+        blasts.min_explode_distance = 4f;
 
         // the stored volumes (a mission opened from the command line has had no menu to read them)
         MusicPlayer.LoadStoredVolumes();
-        MissionAudio.Build(hud.Canvas);
+        var audio = MissionAudio.Build(hud.Canvas);
+        // the first hit of the mission turns the music to the alarm track
+        foreach (var gun in rig.Player.GetComponentsInChildren<Gun>(true)) gun.ingame_music = audio.Music.gameObject;
+
+        HouseAdWidgets.Interstitial(hud.Start.Root, gui.pause_panel, gui.level_success_panel, gui.level_fail_panel);
+        HouseAdWidgets.Banner();
+        new GameObject("level_Start_analytics").AddComponent<level_Start_analytics>();
 
         ScopeFade.Build(hud.Canvas, hud.Widgets.ZoomPanel);
         FrameRateMeter(hud.Canvas);
@@ -62,19 +76,39 @@ public static class MissionScene
         var cinematic = hud.Canvas.gameObject.AddComponent<kill_camera_hud>();
         cinematic.play_panel = hud.Play.gameObject;
         cinematic.gui = gui;
+        var skip = Ridgeline.Content.Menus.MenuStyle.Label(hud.Canvas, "skip hint", "", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(400f, 36f), 22,
+            TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.8f));
+        skip.raycastTarget = false;
+        Ridgeline.Content.Hud.key_hint.On(skip, MissionHud.SkipHint, GameAction.fire);
+        skip.gameObject.SetActive(false);
+        cinematic.skip_hint = skip.gameObject;
         new GameObject("golden_bullet_setter").AddComponent<golden_bullet_setter>();
         new GameObject("tower_sentries").AddComponent<tower_sentries>().sentry = MissionSoldiers.Sentry(uniform);
 
+        // the vantage movers: a static hover, or the route flown (after its approach) or sailed
+        rig.Player.AddComponent<heli_static_movement>();
+        rig.Player.AddComponent<bird_movement_1>().enabled = false;
+        rig.Player.AddComponent<bird_movement_Boat>().enabled = false;
+        rig.Player.AddComponent<heli_movement>().enabled = false;
+
         var starter = new GameObject("game_starter").AddComponent<game_starter>();
         starter.player = rig.Player;
-        starter.enemy_obj_templates = new List<Template> { MissionSoldiers.Rifleman(uniform), MissionSoldiers.Wanderer(uniform) };
+        starter.enemy_obj_templates = new List<Template> { MissionSoldiers.Rifleman(uniform), MissionSoldiers.Wanderer(uniform), MissionSoldiers.Gunner(), MissionSoldiers.Paratrooper() };
         starter.env_array = new List<Template?> { null };
         starter.env_array_pos = new List<Placement> { default };
-        for (int level = 1; level <= Levels; level++)
+        for (int n = 1; n <= Levels; n++)
         {
-            starter.env_array.Add(Places.Template(table.environment[level], table.DressingOf(level)));
+            starter.env_array.Add(Places.Template(table.environment[n], table.DressingOf(n)));
             starter.env_array_pos.Add(new Placement(Vector3.zero, Quaternion.identity));
         }
+        // made after the starter, so it wakes after the environment is placed
+        var vantage = new GameObject("vantage_setup").AddComponent<Vehicles.vantage_setup>();
+        vantage.player = rig.Player;
+        vantage.helicopter_ride = Vehicles.VehicleTemplates.PlayerHelicopter();
+        vantage.boat_ride = Vehicles.VehicleTemplates.PlayerBoat();
+        var hover = new GameObject("hover_helicopter_post").AddComponent<Vehicles.hover_helicopter_post>();
+        hover.helicopter = Vehicles.VehicleTemplates.HoverHelicopter();
+        hover.helicopters_of_level = table.number_of_helis[level];
         starter.level_show_text = hud.Start.MissionNumber;
         starter.start_panel = hud.Start.Root;
         starter.start_objs = new List<GameObject?> { hud.Play.gameObject };

@@ -78,6 +78,7 @@ public class mission_keys : Behaviour
     protected override void Update()
     {
         if (_gui is null || _gui.is_game_ended) return;
+        if (Ridgeline.Content.Menus.controls_page.is_open) { _wasFocused = Application.isFocused; return; }   // its keys are its own
         bool focused = Application.isFocused;
         bool lostFocus = _wasFocused && !focused;
         _wasFocused = focused;
@@ -127,12 +128,16 @@ public class kill_camera_hud : Behaviour
 {
     public GameObject? play_panel;
     public InGameGUI? gui;
+    /// <summary>Shown while the kill camera runs: how to skip it.</summary>
+    public GameObject? skip_hint;
     private bool _hidden;
 
     protected override void LateUpdate()
     {
         if (play_panel is null || !play_panel) return;
-        if (golden_effect_controller.is_golden_bullet)
+        bool running = golden_effect_controller.is_golden_bullet;
+        if (skip_hint is not null && skip_hint && skip_hint.activeSelf != running) skip_hint.SetActive(running);
+        if (running)
         {
             if (!play_panel.activeSelf) return;
             play_panel.SetActive(false);

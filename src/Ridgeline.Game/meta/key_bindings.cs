@@ -43,7 +43,10 @@ public static class key_bindings
     private static readonly KeyCode[] Bound = new KeyCode[Defaults.Length];
     private static object? _loadedFrom;
 
-    /// <summary>Raised after a rebinding or a reset (hints refresh on it).</summary>
+    /// <summary>Counts rebindings, resets and loads: hints compare it to know when to write their text again.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>Raised after a rebinding or a reset.</summary>
     public static event Action? Changed;
 
     /// <summary>The action's title as the controls page shows it.</summary>
@@ -77,6 +80,7 @@ public static class key_bindings
         }
         Bound[i] = key;
         Store(i);
+        Version++;
         Changed?.Invoke();
         return true;
     }
@@ -91,6 +95,7 @@ public static class key_bindings
             PlayerPrefs.DeleteKey(KeyPrefix + Defaults[i].Action);
         }
         PlayerPrefs.Save();
+        Version++;
         Changed?.Invoke();
     }
 
@@ -123,6 +128,7 @@ public static class key_bindings
         var store = PlayerPrefs.Store;
         if (ReferenceEquals(store, _loadedFrom)) return;
         _loadedFrom = store;
+        Version++;
         for (int i = 0; i < Defaults.Length; i++)
         {
             var d = Defaults[i];

@@ -43,7 +43,7 @@ public class voice_subtitles : Behaviour
         if (label is null || !enabled_by_setting()) return;
         var text = text_for(clip);
         if (text is null) return;
-        if (Debug.isDebugBuild) Debug.Log($"voice line {clip.name} ({clip.length:F2} s) at {Time.time:F2} s: {text}");
+        if (Debug.isDebugBuild) Debug.Log($"voice line {clip.name} ({clip.length:F2} s) at {Time.unscaledTime:F2} s of real time: {text}");
         label.text = text;
         _left = clip.length + linger;
         SetShown(true);

@@ -48,6 +48,15 @@ public class GunHanddle : Behaviour
         SwitchGun(temp);
     }
 
+    /// <summary>The player chose a new field of view for the unzoomed view: every weapon returns to it,
+    /// and the view takes it now unless the scope is up.</summary>
+    public void set_normal_fov(float fov)
+    {
+        for (int i = 0; i < Guns.Count; i++)
+            if (Guns[i] is not null && Guns[i]) Guns[i].fovTemp = fov;
+        if (!Gun.Zooming && FPScamera is not null && FPScamera) FPScamera.fieldOfView = fov;
+    }
+
     /// <summary>The rack's entry for weapon <paramref name="n"/>, or the first owned weapon when the rack has none.</summary>
     private int Equipped(int n)
     {

@@ -26,8 +26,19 @@ public static class Application
     /// <summary>The game's window has the keyboard focus (set by the host each frame).</summary>
     public static bool isFocused { get; set; } = true;
 
-    /// <summary>Set by the host from the machine's network state.</summary>
-    public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    /// <summary>
+    /// Whether the game can reach a network: the current world's <see cref="World.Reachability"/>, which
+    /// the host leaves to the operating system unless the game runs with --offline.
+    /// </summary>
+    public static NetworkReachability internetReachability
+    {
+        get
+        {
+            var w = World.CurrentOrNull;
+            return w is null ? NetworkReachability.NotReachable : w.Reachability ?? NetworkStatus.FromOperatingSystem();
+        }
+        set { var w = World.CurrentOrNull; if (w is not null) w.Reachability = value; }
+    }
 
     public static string persistentDataPath => World.Current.DataDir;
 

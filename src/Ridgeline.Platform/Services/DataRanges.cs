@@ -18,10 +18,16 @@ public static class DataRanges
     public const long LevelFileBytes = 4L << 20;
     /// <summary>A language table under assets/.</summary>
     public const long LanguageFileBytes = 4L << 20;
-    /// <summary>A list downloaded from the promotion site (games, links).</summary>
-    public const long DownloadedListBytes = 1L << 20;
+    /// <summary>A list downloaded from the promotion site (games, links): 37 entries take a few kilobytes.</summary>
+    public const long DownloadedListBytes = 64L << 10;
     /// <summary>A picture downloaded from the promotion site.</summary>
-    public const long DownloadedPictureBytes = 8L << 20;
+    public const long DownloadedPictureBytes = 4L << 20;
+    /// <summary>Largest width or height of a downloaded picture, pixels.</summary>
+    public const int DownloadedPictureSide = 4096;
+    /// <summary>Seconds one download may take from connecting to its last byte.</summary>
+    public const double DownloadSeconds = 10;
+    /// <summary>Redirects one download may follow.</summary>
+    public const int DownloadRedirects = 3;
 
     // ---- saved progress (prefs.json) ----
 
@@ -40,7 +46,7 @@ public static class DataRanges
     /// <summary>"tut": the tutorial's step.</summary>
     public static readonly IntRange TutorialStep = new(0, 100);
     /// <summary>"selected_language", "language_selected".</summary>
-    public static readonly IntRange LanguageNumber = new(1, 64);
+    public static readonly IntRange LanguageNumber = new(1, 99);
     /// <summary>"yes_no_rate_us": 1 ask to rate, 0 declined, -1 ask first.</summary>
     public static readonly IntRange RateUsChoice = new(-1, 1);
     /// <summary>"level_start_count".</summary>
