@@ -115,7 +115,7 @@ public class LevelTablesTests
             var t = LevelTables.Load(file);
             var lines = t.ListLines(place => place + "_first").ToList();
             Assert.Equal(MissionScene.Levels, lines.Count);
-            Assert.Equal($"level 1 environment=desert_village vantage=desert_village_first waves={t.number_of_waves[1]} helis={t.number_of_helis[1]} humvees={t.number_of_humvees[1]} tanks={t.number_of_tank[1]}", lines[0]);
+            Assert.Equal($"level 1 environment=desert_village vantage={t.vantage[1] ?? "desert_village_first"} waves={t.number_of_waves[1]} helis={t.number_of_helis[1]} humvees={t.number_of_humvees[1]} tanks={t.number_of_tank[1]}", lines[0]);
             Assert.StartsWith($"level 7 environment={t.environment[7]} vantage=helicopter ", lines[6]);
             Assert.Equal("boat", t.armour[7]);
             // vehicles come early and grow: none at level 1, every kind by level 6, more at the end

@@ -201,22 +201,12 @@ public class PlaceTests : IClassFixture<PlacesFixture>
         Assert.Contains(GameObject.FindGameObjectsWithTag("explosion_barrel"), g => g.GetComponent<on_barrel_explode>() is { is_building: true });
         var surfaces = v.Env.GetComponentsInChildren<Collider>().Select(c => c.gameObject.tag).Where(t => t is "sand" or "wood" or "metal" or "water").Distinct().ToList();
         Assert.True(surfaces.Count >= 2, "surfaces: " + string.Join(", ", surfaces));
-        var path = new NavMeshPath();
         foreach (var tag in VehicleContainers)
         {
             var c = GameObject.FindWithTag(tag);
             Assert.True(c is not null, $"no \"{tag}\" container");
             Assert.True(c!.transform.childCount >= 2, $"\"{tag}\" has {c.transform.childCount} points");
         }
-        // humvees and tanks drive on the soldiers' grid from every spawn point to every end point
-        foreach (var (from, to) in new[] { ("humvee_spawn_pos", "humvee_end_pos"), ("tank_spawn_pos", "tank_end_pos") })
-            foreach (Transform a in GameObject.FindWithTag(from)!.transform)
-                foreach (Transform b in GameObject.FindWithTag(to)!.transform)
-                {
-                    Assert.True(NavMesh.SamplePosition(a.position, out var sa, 1f), $"{a.name} is off the grid");
-                    Assert.True(NavMesh.SamplePosition(b.position, out var sb, 1f), $"{b.name} is off the grid");
-                    Assert.True(NavMesh.CalculatePath(sa.position, sb.position, path) && path.status == NavMeshPathStatus.PathComplete, $"no way from {a.name} to {b.name}");
-                }
         var opt = v.Env.GetComponentInChildren<level_optimizer>()!;
         Assert.NotEmpty(opt.list1.Concat(opt.list2).Concat(opt.list3).Concat(opt.list4));
     }

@@ -493,11 +493,6 @@ public static class EnvironmentBuilder
         foreach (var routes in new[] { layout.WanderRoutes, layout.AttackRoutes, layout.ActiveRoutes })
             foreach (var route in routes)
                 foreach (var p in route) Take(p);
-        // ground vehicles drive on the same grid
-        foreach (var c in layout.Containers)
-            if (c.Tag.StartsWith("humvee_", StringComparison.Ordinal) || c.Tag.StartsWith("tank_", StringComparison.Ordinal))
-                foreach (var p in c.Points)
-                    if (layout.Playable.Contains(p.At)) Take(p.At);
         const float margin = 15f;
         var ground = layout.Playable;
         minX = MathF.Max(ground.xMin, minX - margin); maxX = MathF.Min(ground.xMax, maxX + margin);
