@@ -32,7 +32,8 @@ public class BuildCacheTests
         var dir = Directory.CreateTempSubdirectory("ridgeline-cache-").FullName;
         try
         {
-            var text = VillageText();
+            // a text of its own, so no other test's places built in this run have it in memory already
+            var text = VillageText() + "\n// same-layout test " + System.Guid.NewGuid();
             // any change to the file counts, even one the ground would not show (here the place's name)
             var changed = System.Text.RegularExpressions.Regex.Replace(text, "\"name\"\\s*:\\s*\"([^\"]*)\"", "\"name\": \"$1 (changed)\"", default, System.TimeSpan.FromSeconds(1));
             Assert.NotEqual(text, changed);
