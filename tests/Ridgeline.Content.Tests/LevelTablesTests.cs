@@ -154,7 +154,6 @@ public class LevelTablesTests
         using var w = new World(new WorldOptions { LogToConsole = false });
         var t = LevelTables.Load();
         int level = t.vantage.IndexOf("boat");
-        GameManager.level_no = level;
         var env = Object.Instantiate(Environments.Places.Template(t.environment[level], t.DressingOf(level)));
         var start = env.GetComponent<array_start_pos>()!;
         Assert.False(start.is_static);      // the boat sails its route
@@ -164,7 +163,6 @@ public class LevelTablesTests
             Assert.Equal(start_effects.public_seq, meta.start_effects_type);
             Assert.Equal(t.sky[level], meta.public_seq_array[level]);
         }
-        GameManager.level_no = 0;
     }
 
     [Theory]
