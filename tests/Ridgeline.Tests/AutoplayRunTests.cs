@@ -164,10 +164,10 @@ public class AutoplayRunTests
             var m = ResultLine.Match(line);
             Assert.True(m.Success, "not a result line: " + line);
             var destroyed = (int.Parse(m.Groups[6].Value), int.Parse(m.Groups[7].Value), int.Parse(m.Groups[8].Value));
-            // it takes the vehicles on: at least one is destroyed whatever the outcome
-            Assert.True(destroyed.Item1 + destroyed.Item2 + destroyed.Item3 >= 1, line);
+            // a lost mission may end before the vehicles come; a won one leaves none
+            Assert.Equal(r.ExitCode == 0 ? "won" : "lost", m.Groups[2].Value);
             if (m.Groups[2].Value != "won") return;
-            // a win leaves no enemy vehicle: every one the level sent was destroyed (a hovering helicopter may come on top)
+            // every vehicle the level sent was destroyed (a hovering helicopter may come on top)
             Assert.True(destroyed.Item1 >= helis, line);
             Assert.Equal((humvees, tanks), (destroyed.Item2, destroyed.Item3));
         }
