@@ -38,6 +38,7 @@ public static class GameContent
         _registered = true;
         Menus.SettingsTabs.Add(Menus.ControlsPage.Title, root => Menus.ControlsPage.BuildTab(root), order: 20);
         Menus.LanguageTables.Install();
+        Menus.SubtitlesPage.Register();
         SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
         Menus.PreloadingScene.Register();
         Menus.MainMenuScene.Register();
@@ -45,6 +46,7 @@ public static class GameContent
         Environments.Places.Register();
         Weapons.WeaponPreview.Register();
         Soldiers.SoldierPreview.Register();
+        Menus.DisplayPage.Register();
         Vehicles.VehiclePreview.Register();
     }
 

@@ -171,3 +171,28 @@ public class MissionAudioSceneTests
         Assert.False(GameObject.FindObjectOfType<voice_subtitles>()!.panel!.activeSelf);
     }
 }
+
+/// <summary>The settings page that switches the subtitles.</summary>
+public class SubtitlesPageTests
+{
+    [Fact]
+    public void The_page_is_a_settings_tab_and_its_switch_stores_the_setting_and_hides_the_sample()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        GameContent.RegisterAll();
+        Assert.Contains(Menus.SettingsTabs.Pages, p => p.Name == Menus.SubtitlesPage.Name);
+        w.BeginBuild();
+        try { Menus.SubtitlesPage.Build((RectTransform)Ui.Canvas("c").transform); }
+        finally { w.EndBuild(); }
+        w.Step(1f / 60f);
+        var toggle = Ridgeline.Platform.Object.FindObjectOfType<subtitle_toggle>()!;
+        var sample = GameObject.Find("subtitle band")!;
+        Assert.Equal(("SUBTITLES ON", true), (toggle.label!.text, sample.activeSelf));
+        Assert.Equal("Kill them all!", sample.GetComponentInChildren<Text>()!.text);
+
+        toggle.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal((0, "SUBTITLES OFF", false), (PlayerPrefs.GetInt(StoredKeys.subtitles, 1), toggle.label.text, sample.activeSelf));
+        toggle.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal((1, true), (PlayerPrefs.GetInt(StoredKeys.subtitles, 1), sample.activeSelf));
+    }
+}

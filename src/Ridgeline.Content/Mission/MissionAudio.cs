@@ -38,15 +38,24 @@ public static class MissionAudio
     public static voice_subtitles Subtitles(Canvas canvas)
     {
         var holder = Ui.Rect(canvas, "subtitles", UiAnchor.Bottom, new Vector2(0f, 176f), new Vector2(780f, 46f));
-        var band = MenuStyle.Panel(holder, "subtitle band", UiAnchor.Stretch, Vector2.zero, Vector2.zero, new Color(0.02f, 0.03f, 0.04f, 0.62f));
+        var (band, text) = SubtitleBand(holder, Vector2.zero, 0f);
+        // a line's English text is its key in the language tables
+        voice_subtitles.translate ??= static (_, line) => Language_Changer_Manager.Tr(line);
+        var subtitles = holder.gameObject.AddComponent<voice_subtitles>();
+        subtitles.label = text;
+        subtitles.panel = band;
+        return subtitles;
+    }
+
+    /// <summary>The band and its text: filling <paramref name="parent"/> when <paramref name="width"/> is 0, otherwise that wide at the bottom of it.</summary>
+    public static (GameObject band, Text text) SubtitleBand(Component parent, Vector2 at, float width)
+    {
+        var band = width > 0f
+            ? MenuStyle.Panel(parent, "subtitle band", UiAnchor.Bottom, at, new Vector2(width, 46f), new Color(0.02f, 0.03f, 0.04f, 0.62f))
+            : MenuStyle.Panel(parent, "subtitle band", UiAnchor.Stretch, Vector2.zero, Vector2.zero, new Color(0.02f, 0.03f, 0.04f, 0.62f));
         band.raycastTarget = false;
         var text = MenuStyle.Label(band, "subtitle", "", UiAnchor.Stretch, new Vector2(0f, 0f), new Vector2(-24f, 0f), 24, TextAnchor.MiddleCenter, MenuStyle.TextLight, shadow: 0.7f);
         text.raycastTarget = false;
-        // a line's English text is its key in the language tables
-        voice_subtitles.translate ??= static (_, text) => Language_Changer_Manager.Tr(text);
-        var subtitles = holder.gameObject.AddComponent<voice_subtitles>();
-        subtitles.label = text;
-        subtitles.panel = band.gameObject;
-        return subtitles;
+        return (band.gameObject, text);
     }
 }

@@ -193,10 +193,9 @@ public static class MissionHud
         var hint = MenuStyle.Label(card, "key hints", "", UiAnchor.Bottom, new Vector2(0f, 22f), new Vector2(520f, 30f), 20, TextAnchor.MiddleCenter, MenuStyle.TextDim);
         hint.raycastTarget = false;
         key_hint.On(hint, PauseHint, GameAction.pause);
-        var toggle = MenuStyle.Button(panel, "subtitles", "SUBTITLES ON", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
+        var toggle = MenuStyle.Button(panel, "subtitles", " ", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
         var sw = toggle.gameObject.AddComponent<subtitle_toggle>();
         sw.label = toggle.GetComponentInChildren<Text>();
-        toggle.onClick.AddListener(sw.toggle_subtitles);
         return panel.gameObject;
     }
 

@@ -2,7 +2,7 @@ using Ridgeline.Platform;
 
 namespace Ridgeline.Game;
 
-/// <summary>A button that switches the voice-line subtitles on and off (the stored "subtitles") and says which.</summary>
+/// <summary>A button (on its own object) that switches the voice-line subtitles on and off (the stored "subtitles") and says which.</summary>
 public class subtitle_toggle : Behaviour
 {
     public Text? label;
@@ -10,6 +10,10 @@ public class subtitle_toggle : Behaviour
     public voice_subtitles? subtitles;
     public string on_text = "SUBTITLES ON";
     public string off_text = "SUBTITLES OFF";
+    /// <summary>Told after each switch (a page showing a sample line).</summary>
+    public System.Action? changed;
+
+    protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(toggle_subtitles);
 
     protected override void OnEnable() => refresh();
 
@@ -19,6 +23,7 @@ public class subtitle_toggle : Behaviour
         PlayerPrefs.SetInt(StoredKeys.subtitles, on ? 1 : 0);
         if (!on && subtitles is not null && subtitles) subtitles.hide_line();
         refresh();
+        changed?.Invoke();
         Camera.main?.SendMessage("play_click_sound");
     }
 

@@ -88,6 +88,10 @@ public static class Screen
     public static int height { get; set; } = 720;
     public static float dpi { get; set; } = 96f;
     public static bool fullScreen { get; set; }
+    /// <summary>Monitors connected, and the size of the one the window is on (the host keeps them up to date).</summary>
+    public static int monitorCount { get; set; } = 1;
+    public static int monitorWidth { get; set; } = 1920;
+    public static int monitorHeight { get; set; } = 1080;
     public static int sleepTimeout { get; set; }
     public static ScreenOrientation orientation { get; set; } = ScreenOrientation.LandscapeLeft;
 }

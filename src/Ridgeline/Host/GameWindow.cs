@@ -83,6 +83,11 @@ public sealed unsafe class GameWindow : IDisposable
         _fullscreenHeight = s.Height;
         SetMode(s.Mode);
 
+        int current = Raylib.GetCurrentMonitor();
+        Screen.monitorCount = Math.Max(1, monitors);
+        Screen.monitorWidth = Raylib.GetMonitorWidth(current);
+        Screen.monitorHeight = Raylib.GetMonitorHeight(current);
+
         if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(s.FrameCap);
