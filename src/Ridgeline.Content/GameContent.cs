@@ -18,6 +18,7 @@ public static class GameContent
     public static int MissionCount => Mission.MissionScene.Levels;
 
     private static bool _registered;
+    private static readonly object RegisterLock = new();
 
     /// <summary>One line per level: its place, vantage, waves and vehicles, from the level table (a table problem is written to the error stream).</summary>
     public static System.Collections.Generic.IEnumerable<string> LevelList()
@@ -34,20 +35,24 @@ public static class GameContent
 
     public static void RegisterAll()
     {
-        if (_registered) return;
-        _registered = true;
-        Menus.SettingsTabs.Add(Menus.ControlsPage.Title, root => Menus.ControlsPage.BuildTab(root), order: 20);
-        Menus.LanguageTables.Install();
-        Menus.SubtitlesPage.Register();
-        SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
-        Menus.PreloadingScene.Register();
-        Menus.MainMenuScene.Register();
-        Mission.MissionScene.Register();
-        Environments.Places.Register();
-        Weapons.WeaponPreview.Register();
-        Soldiers.SoldierPreview.Register();
-        Menus.DisplayPage.Register();
-        Vehicles.VehiclePreview.Register();
+        // tests build worlds on several threads at once: the second caller waits for the first to finish
+        lock (RegisterLock)
+        {
+            if (_registered) return;
+            _registered = true;
+            Menus.SettingsTabs.Add(Menus.ControlsPage.Title, root => Menus.ControlsPage.BuildTab(root), order: 20);
+            Menus.LanguageTables.Install();
+            Menus.SubtitlesPage.Register();
+            SceneRegistry.Register(SandboxScene, Sandbox.SandboxScene.Build);
+            Menus.PreloadingScene.Register();
+            Menus.MainMenuScene.Register();
+            Mission.MissionScene.Register();
+            Environments.Places.Register();
+            Weapons.WeaponPreview.Register();
+            Soldiers.SoldierPreview.Register();
+            Menus.DisplayPage.Register();
+            Vehicles.VehiclePreview.Register();
+        }
     }
 
     /// <summary>Settings that come from the command line (the chosen mission, the built-in player).</summary>

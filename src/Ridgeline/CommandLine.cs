@@ -24,6 +24,8 @@ public sealed class Options
     /// <summary>--width or --height was given: the stored window size is not used.</summary>
     public bool SizeGiven;
     public bool Development;
+    /// <summary>With --dev: a fresh data folder starts with 20 coins instead of 999999.</summary>
+    public bool DevLowCoins;
     public string? AudioDump;
     public string? InputScript;
     public bool Autoplay;
@@ -73,7 +75,9 @@ Usage: Ridgeline [options]
   --width W            window width in pixels (default 1280)
   --height H           window height in pixels (default 720)
   --fullscreen         start in full screen
-  --dev                development build: extra diagnostics in the log
+  --dev                development build: extra diagnostics in the log; a fresh data
+                       folder starts with 999999 coins and the ads' release gate open
+  --dev-low-coins      with --dev, a fresh data folder starts with 20 coins instead
   --audio-dump FILE    also write the mixed sound to a WAV file
   --input-script FILE  feed timed input from FILE (demonstrations and tests)
   --autoplay           a built-in player plays the mission through the controls; at
@@ -128,6 +132,7 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                 case "--headless": o.Headless = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--dev": o.Development = true; break;
+                case "--dev-low-coins": o.DevLowCoins = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--list-levels": o.ListLevels = true; break;
                 case "--bench": o.Bench = true; break;

@@ -31,6 +31,7 @@ public static class Program
 
         if (options.PromoUrl is not null) Ridgeline.Game.Get_Data_From_Server.promo_url_override = options.PromoUrl;
         GameContent.RegisterAll();
+        Ridgeline.Content.Menus.PreloadingScene.LowCoinsInDevelopment = options.DevLowCoins;
         string firstScene = options.Scene ?? GameContent.FirstScene;
         if (options.Level is not null)
         {

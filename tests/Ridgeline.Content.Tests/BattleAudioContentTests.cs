@@ -196,3 +196,22 @@ public class SubtitlesPageTests
         Assert.Equal((1, true), (PlayerPrefs.GetInt(StoredKeys.subtitles, 1), sample.activeSelf));
     }
 }
+
+/// <summary>The menu's own music.</summary>
+[Collection("mission scene")]
+public class MenuMusicTests
+{
+    [Fact]
+    public void The_main_menu_loops_its_track_at_the_music_volume()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        GameContent.RegisterAll();
+        PlayerPrefs.SetFloat(StoredKeys.music_value, 0.3f);
+        w.SwitchScene(Menus.MainMenuScene.SceneName);
+        w.Step(1f / 60f);
+        w.Step(1f / 60f);
+        var source = GameObject.Find("menu_music")!.GetComponent<AudioSource>()!;
+        Assert.Equal((MusicSynth.MenuTrack, true, true), (source.clip, source.loop, source.isPlaying));
+        Assert.Equal(0.3f, source.userVolume);
+    }
+}

@@ -234,3 +234,69 @@ public class EnvironmentSetupTests
         }
     }
 }
+
+/// <summary>The one-purpose scene components an environment or effect may carry.</summary>
+public class SmallSceneComponentTests
+{
+    [Fact]
+    public void Detaching_delayed_showing_and_timed_hiding()
+    {
+        using var g = new GameWorld();
+        var (parent, loose, boat, late, blink) = g.Build(() =>
+        {
+            var p = new GameObject("parent");
+            p.transform.position = new Vector3(5f, 0f, 0f);
+            var l = new GameObject("loose");
+            l.transform.SetParent(p.transform, false);
+            l.AddComponent<remove_parent>();
+            var b = new GameObject("on the boat");
+            b.transform.SetParent(p.transform, false);
+            b.AddComponent<MeshRenderer>();
+            b.AddComponent<enable_after>().is_boat = true;
+            var e = new GameObject("late");
+            e.transform.SetParent(p.transform, false);
+            e.AddComponent<MeshRenderer>();
+            e.AddComponent<enable_after>();
+            var d = new GameObject("blink");
+            d.AddComponent<diable_after>().disable_after = 0.5f;
+            return (p, l, b, e, d);
+        });
+        Assert.False(late.GetComponent<MeshRenderer>()!.enabled);
+        g.Frames(1);
+        Assert.Equal((null, new Vector3(5f, 0f, 0f)), (loose.transform.parent, loose.transform.position));
+        Assert.Same(parent.transform, boat.transform.parent);
+        Assert.Null(late.transform.parent);
+        g.Frames(3);
+        Assert.True(late.GetComponent<MeshRenderer>()!.enabled && boat.GetComponent<MeshRenderer>()!.enabled);
+        Assert.True(blink.activeSelf);
+        g.Frames(31);
+        Assert.False(blink.activeSelf);
+        blink.SetActive(true);                 // each activation hides it again
+        g.Frames(31);
+        Assert.False(blink.activeSelf);
+    }
+
+    [Fact]
+    public void The_animator_is_switched_back_on_unless_a_house_interstitial_is_open()
+    {
+        using var g = new GameWorld();
+        var anim = g.Build(() =>
+        {
+            var go = new GameObject("arrow");
+            var a = go.AddComponent<Animator>();
+            go.AddComponent<check>();
+            return a;
+        });
+        g.Frames(1);
+        anim.enabled = false;
+        Custom_Interstitial.custom_ins_started = true;
+        try
+        {
+            g.Frames(2);
+            Assert.False(anim.enabled);
+        }
+        finally { Custom_Interstitial.custom_ins_started = false; }
+        g.Frames(1);
+        Assert.True(anim.enabled);
+    }
+}

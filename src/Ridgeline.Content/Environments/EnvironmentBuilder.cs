@@ -157,6 +157,7 @@ public static class EnvironmentBuilder
         var nav = root.AddComponent<env_navigation>();
         nav.area = BattleArea(layout);
         nav.settings.obstacleTag = "water";
+        nav.cache_key = layout.ContentKey;
         // the mission's sky, light and fog are chosen before the sky starts turning
         layout.SkyChoice?.Dress(root, layout.Skies, RenderSettings.sun);
         root.AddComponent<sky_box_rotation>();
@@ -201,10 +202,14 @@ public static class EnvironmentBuilder
     public static void BuildGround(BuildContext ctx)
     {
         var terrain = ctx.Terrain;
-        var near = ctx.Piece(ctx.Root, "Valley ground", terrain.BuildNear(), Vector3.zero, 0f);
-        near.AddComponent<MeshCollider>().sharedMesh = near.GetComponent<MeshFilter>()!.sharedMesh;
+        // the ground depends on the layout's content only: made once per run for each file as it is
+        string key = ctx.Layout.ContentKey;
+        var nearMesh = key.Length > 0 ? BuildCache.GetOrBuild(key + "/near", terrain.BuildNear) : terrain.BuildNear();
+        var farMesh = key.Length > 0 ? BuildCache.GetOrBuild(key + "/far", terrain.BuildFar) : terrain.BuildFar();
+        var near = ctx.Piece(ctx.Root, "Valley ground", nearMesh, Vector3.zero, 0f);
+        near.AddComponent<MeshCollider>().sharedMesh = nearMesh;
         ctx.Ground = near;
-        ctx.Piece(ctx.Root, "Valley surroundings", terrain.BuildFar(), Vector3.zero, 0f);
+        ctx.Piece(ctx.Root, "Valley surroundings", farMesh, Vector3.zero, 0f);
         if (terrain.pondRadius > 0f) BuildPond(ctx);
         if (terrain.riverWater is { } level && terrain.wadi.Length > 1) BuildRiver(ctx, level);
     }

@@ -126,6 +126,16 @@ public sealed class EnvironmentLayout
     public string Id = "";
     /// <summary>The place's name as the player reads it.</summary>
     public string Name = "";
+    /// <summary>
+    /// Names this file's content as built by this build of the game: what is made from it alone (the
+    /// terrain's meshes, the navigation grid) is made once and used again while the key is the same.
+    /// Empty for a layout made in code: that is built afresh every time.
+    /// </summary>
+    public string ContentKey = "";
+
+    /// <summary>The key of a layout's text: a changed file, or another build of the game, gets another.</summary>
+    public static string KeyOf(string id, string json) =>
+        BuildCache.KeyOf(id.Length > 0 ? id : "layout", json + "\n" + typeof(EnvironmentLayout).Assembly.ManifestModule.ModuleVersionId);
     public string TerrainKind = "valley";
     public ValleyTerrain Terrain = new();
     public List<SkySpec> Skies = new();

@@ -88,7 +88,7 @@ public static class LayoutReader
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new LayoutException("the file must hold one JSON object");
-            var l = new EnvironmentLayout { Id = id, Name = Text(Required(root, "name"), "name") };
+            var l = new EnvironmentLayout { Id = id, Name = Text(Required(root, "name"), "name"), ContentKey = EnvironmentLayout.KeyOf(id, json) };
             var terrain = Required(root, "terrain");
             l.TerrainKind = Choice(Required(terrain, "kind", "terrain"), "terrain.kind", EnvironmentBuilder.TerrainKinds.Keys);
             ReadTerrain(terrain, l.Terrain);

@@ -51,6 +51,10 @@ public static class MissionHud
 
         // the look and fire controls
         var radial = slider.Root.AddComponent<radial_slider_zoom>();
+        // the value a touch drag moves (no picture of its own: the arc shows it)
+        var zoomValue = Ui.Rect(slider.Root.transform, "zoom_value", UiAnchor.Center, Vector2.zero, Vector2.zero).gameObject.AddComponent<Slider>();
+        zoomValue.interactable = false;
+        radial.zoom_value = zoomValue;
         radial._bar = slider.Bar;
         radial.button = slider.Knob;
         AddZoomStep(steps.ZoomIn, steps.ZoomInSprite, ZoomInOut.ButtonType.zoomIn);
@@ -109,7 +113,6 @@ public static class MissionHud
         gui.level_fail_panel = FailPanel(root, gui);
         gui.rate_us_check_panel = Question(root, "rate_us_check_panel", "ENJOYING RIDGELINE SNIPER?", "YES", () => gui.yes_or_no(1), "NO", () => gui.yes_or_no(0));
         gui.rate_us_panel = Question(root, "rate_us_panel", "RATE US IF YOU LIKE THE GAME", "RATE", gui.rate_us_pressed, "LATER", () => gui.rate_us_panel?.SetActive(false));
-        gui.share_us_panel = Question(root, "share_us_panel", "SHARE THE GAME FOR 100 COINS", "SHARE", gui.share_game, "CLOSE", gui.share_close_btn);
         gui.share_added_coins = Question(root, "share_added_coins", "100 COINS ADDED", "OK", gui.ok_pressed_share_added_coins, null, null);
         gui.doubled_panel = Question(root, "doubled_panel", "REWARD DOUBLED!", "OK", gui.ok_pressed_doubled, null, null);
         // house promotion beside the pause and end screens
@@ -209,13 +212,39 @@ public static class MissionHud
         gui.game_end_enimies_killed_count = kills;
         gui.game_end_headshot_count = heads;
         gui.double_coins_text = coins;
-        MenuStyle.Button(card, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
-        MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
-        MenuStyle.Button(card, "next", "NEXT", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGreen, gui.next_button_pressed);
-        HouseAdWidgets.DoubleCoinsButton(card, new Vector2(0f, -88f));
+        // the card slides up; at 40 % of the way the buttons and offers appear and the screen is told
+        var buttons = Ui.Rect(card, "buttons", UiAnchor.Stretch, Vector2.zero, Vector2.zero);
+        MenuStyle.Button(buttons, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
+        MenuStyle.Button(buttons, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
+        MenuStyle.Button(buttons, "next", "NEXT", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGreen, gui.next_button_pressed);
+        HouseAdWidgets.DoubleCoinsButton(buttons, new Vector2(0f, -88f));
+        var slide = card.gameObject.AddComponent<curveMove>();
+        slide.curve = MenuStyle.EaseOut();
+        slide.quickSlideDistance = new Vector3(0f, -260f, 0f);
+        slide.speed = 2.2f;
+        slide.effect_completed_msg = true;
+        slide.next_obj = new GameObject?[] { buttons.gameObject };
+
+        // the share offer under the card: shown with the screen, taken away when it is not its turn
+        var share = MenuStyle.Panel(panel, "share_us_panel", UiAnchor.Center, new Vector2(0f, -262f), new Vector2(560f, 84f), MenuStyle.PanelColor);
+        MenuStyle.Label(share, "text", "SHARE THE GAME FOR 100 COINS", UiAnchor.Left, new Vector2(24f, 0f), new Vector2(330f, 60f), 20, TextAnchor.MiddleLeft, MenuStyle.TextLight, bold: true);
+        MenuStyle.Button(share, "share", "SHARE", UiAnchor.Right, new Vector2(-78f, 0f), new Vector2(150f, 56f), MenuStyle.ButtonGreen, gui.share_game, 22);
+        MenuStyle.Button(share, "close", "\u2715", UiAnchor.Right, new Vector2(-14f, 0f), new Vector2(56f, 56f), MenuStyle.ButtonGrey, gui.share_close_btn, 24);
+        gui.share_us_panel = share.gameObject;
+        Menus.MainMenuScene.BuildShareSheet(panel, new Vector2(0f, -150f));
+
+        var badge = MenuStyle.Panel(panel, "level_obj", UiAnchor.Center, new Vector2(0f, 250f), new Vector2(260f, 56f), new Color(MenuStyle.Gold.r, MenuStyle.Gold.g, MenuStyle.Gold.b, 0.95f));
+        MenuStyle.Label(badge, "level", Language_Changer_Manager.Format("LEVEL {0}", GameManager.level_no), UiAnchor.Stretch, Vector2.zero, Vector2.zero, 28,
+            TextAnchor.MiddleCenter, new Color(0.15f, 0.1f, 0.02f, 1f), bold: true, shadow: 0f);
+        badge.gameObject.SetActive(false);
+        var entrance = panel.gameObject.AddComponent<Success_animator>();
+        entrance.level_obj = badge.gameObject;
+        entrance.sound = SuccessSound.Value;
         panel.gameObject.AddComponent<level_complete_analytics>();
         return panel.gameObject;
     }
+
+    private static readonly Lazy<AudioClip> SuccessSound = new(SoundSynth.SuccessFanfare);
 
     private static GameObject FailPanel(RectTransform root, InGameGUI gui)
     {

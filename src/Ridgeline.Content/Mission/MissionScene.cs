@@ -46,6 +46,7 @@ public static class MissionScene
         var rig = PlayerRig.Build(hud.Widgets);
         rig.Desktop.fire_button = hud.FireButton;
         rig.Desktop.zoom_slider = hud.ZoomSlider;
+        rig.Input.zoom_slider = hud.ZoomSlider.zoom_value;
         rig.Health.gui_obj = guiGo;
         rig.Health.damage_shower_texture = hud.DamageOverlay;
         rig.Health.hit_direction_marker = hud.HitMarker;

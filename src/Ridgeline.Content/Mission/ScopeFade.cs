@@ -97,6 +97,7 @@ public class mission_keys : Behaviour
             _gui.paused_btn_pressed();
             return;
         }
+        if (key_bindings.Down(GameAction.pause) && CloseStore()) return;
         if (key_bindings.Down(GameAction.pause) || (_gui.Mode == 1 && Input.GetKeyDown(PadButton.Back)))
         {
             if (_gui.Mode == 0) _gui.paused_btn_pressed();
@@ -112,6 +113,23 @@ public class mission_keys : Behaviour
             GameManager.waves_completed = true;
             Debug.Log("mission keys: every wave marked as released");
         }
+    }
+
+    /// <summary>Esc goes back one panel: an open not-enough-coins notice or item store closes first.</summary>
+    private bool CloseStore()
+    {
+        if (_gui is null) return false;
+        if (_gui.not_enough_panel != null && _gui.not_enough_panel.activeInHierarchy)
+        {
+            _gui.not_enough_panel.GetComponent<nec_selection>()?.ok_pressed();
+            return true;
+        }
+        if (_gui.store_panel != null && _gui.store_panel.activeInHierarchy)
+        {
+            _gui.store_panel.GetComponent<store_selection>()?.back_pressed();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>What skips the kill camera: the pause key, the fire key or button, or the gamepad's confirm.</summary>

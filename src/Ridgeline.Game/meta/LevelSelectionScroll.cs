@@ -57,6 +57,8 @@ public class LevelSelectionScroll : Behaviour
         if (!start || panel == null) return;
         if (time_Fac > 1f)
         {
+            // the last step lands on the destination (stepping by fractions stops just short of it)
+            panel.position = DestPos;
             start = false;
             return;
         }

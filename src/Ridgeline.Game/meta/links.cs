@@ -18,6 +18,7 @@ public partial class links : Behaviour
 {
     public static string rate_us_link = "";
     public static string more_games_link = "";
+    /// <summary>The second more-games page (the maker's newest games).</summary>
     public static string more_games_link1 = "";
     public static string privacy_link = "";
 

@@ -46,6 +46,13 @@ public class store_selection : Behaviour
 
     protected override void OnDisable()
     {
+        // in a mission the clock starts again only if play goes on: not behind the pause menu, and
+        // not on the end screens
+        if (is_game_play)
+        {
+            var gui = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+            if (gui is not null && gui && (gui.Mode != 0 || gui.is_game_ended)) return;
+        }
         Time.timeScale = 1f;
     }
 
