@@ -7,6 +7,7 @@ using Ridgeline.Platform;
 
 namespace Ridgeline.Content.Tests;
 
+[Collection("mission scene")]
 public class PromotionContentTests
 {
     [Fact]
@@ -37,8 +38,8 @@ public class PromotionContentTests
             GameContent.RegisterAll();
             GameManager.level_no = 1;
             Time.timeScale = 1f;
+            // the scene as built, before its first frame places the level's place
             w.SwitchScene(MissionScene.Name);
-            w.Step(1f / 60f);
             var ads = GameObject.FindWithTag("ads_obj");
             Assert.NotNull(ads);
             Assert.NotNull(ads!.GetComponent<AdManager>());
