@@ -32,7 +32,8 @@ public class BuildCacheTests
         var dir = Directory.CreateTempSubdirectory("ridgeline-cache-").FullName;
         try
         {
-            var text = VillageText();
+            // content of this test's own, so no other test's build in this run has it in memory
+            var text = VillageText() + "\n// cache test " + System.Guid.NewGuid();
             // any change to the file counts, even one the ground would not show (here the place's name)
             var changed = System.Text.RegularExpressions.Regex.Replace(text, "\"name\"\\s*:\\s*\"([^\"]*)\"", "\"name\": \"$1 (changed)\"", default, System.TimeSpan.FromSeconds(1));
             Assert.NotEqual(text, changed);
@@ -40,6 +41,7 @@ public class BuildCacheTests
             Assert.Equal(EnvironmentLayout.KeyOf(Places.DesertVillage, text), EnvironmentLayout.KeyOf(Places.DesertVillage, text));
 
             var first = Build(dir, text);
+            Assert.True(first.grid.bakeMilliseconds > 0, "new content must be baked");
             var again = Build(dir, text);
             Assert.Same(first.ground, again.ground);
             Assert.Equal(0, again.grid.bakeMilliseconds);   // not baked again

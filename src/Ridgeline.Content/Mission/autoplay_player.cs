@@ -44,6 +44,8 @@ public class autoplay_player : Behaviour
     public float aim_error_fade = 0.3f;
     /// <summary>The trigger is pulled only once the aim is this close, degrees.</summary>
     public float fire_tolerance = 0.6f;
+    /// <summary>Seconds the hand leads a drifting target by (the view's own easing lag).</summary>
+    public float lead_time = 0.12f;
     /// <summary>Soldiers farther than this are shot through the scope, metres.</summary>
     public float scope_distance = 55f;
     /// <summary>Soldiers nearer than this are shot in the head more often than not, metres.</summary>
@@ -85,6 +87,11 @@ public class autoplay_player : Behaviour
     private bool _pointerClick, _rightPulse;
     private KeyCode _keyPulse = KeyCode.None;
     private float _nextSwitch;
+    private Vector2 _lastWant;
+    private Vector3 _lastEye;
+    private bool _hadEye;
+    private GameObject? _wantTarget;
+    private bool _hadWant;
     private float _nextStrike;
     private float _speed;
     private Vector3 _rest;
@@ -258,6 +265,12 @@ public class autoplay_player : Behaviour
         var seen = new Vector2(Mathf.DeltaAngle(camYaw, wantYaw), wantPitch - camPitch);
         var pending = new Vector2(Mathf.DeltaAngle(bodyYaw, _look.rotationXtemp), _look.rotationYtemp - bodyPitch);
         var left = seen - pending;
+        // the view eases after the hand: on a drifting target the hand leads by what the view lags
+        if (target is not null && _hadWant && _wantTarget == target && dt > 0f)
+        {
+            var rate = new Vector2(Mathf.DeltaAngle(_lastWant.x, wantYaw), wantPitch - _lastWant.y) / dt;
+            if (rate.magnitude < 60f) left += rate * lead_time;
+        }
         float off = seen.magnitude;
 
         if (off < 1.5f) _settled += dt; else _settled = 0f;
@@ -270,6 +283,16 @@ public class autoplay_player : Behaviour
         _speed = want > _speed ? Mathf.Min(want, _speed + turn_acceleration * dt) : want;
         float step = Mathf.Min(togo, _speed * dt);
         var degrees = togo > 1e-5f ? left * (step / togo) : Vector2.zero;
+        // a target that drifts across the view (the vantage flies, or the target moves) is followed as
+        // a hand follows it: the drift since the last frame is added to the turn, so the aim does not lag
+        if (target is not null && _hadWant && _wantTarget == target)
+        {
+            var drift = new Vector2(Mathf.DeltaAngle(_lastWant.x, wantYaw), wantPitch - _lastWant.y);
+            if (drift.magnitude < 3f) degrees += drift;
+        }
+        _lastWant = new Vector2(wantYaw, wantPitch);
+        _wantTarget = target;
+        _hadWant = target is not null;
 
         float perPixel = DegreesPerPixel(cam);
         var pixels = degrees / perPixel;
@@ -280,7 +303,12 @@ public class autoplay_player : Behaviour
 
         if (target is null) return;
         // the trigger: the line of sight is on the soldier and the aim has closed
-        bool onTarget = off < fire_tolerance && SightOn(cam, target);
+        // from a moving vantage the aim never quite settles: the mark on the soldier is what counts
+        float eyeSpeed = dt > 0f && _hadEye ? (eye - _lastEye).magnitude / dt : 0f;
+        _lastEye = eye;
+        _hadEye = true;
+        float tolerance = eyeSpeed > 1f ? fire_tolerance * 3f : fire_tolerance;
+        bool onTarget = off < tolerance && SightOn(cam, target);
         if (_leftHeld && !onTarget) NewAim(); // the shot (or a miss) threw the aim off: aim again, maybe elsewhere
         Trigger(input, onTarget);
         if (onTarget) trigger_frames++;

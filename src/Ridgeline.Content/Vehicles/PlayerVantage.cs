@@ -10,7 +10,7 @@ namespace Ridgeline.Content.Vehicles;
 /// "boat_wandering_pos" route and no helicopter route is sailed (<see cref="bird_movement_Boat"/>),
 /// otherwise the route is flown, beginning with the approach to its first waypoint
 /// (<see cref="heli_movement"/>). The helicopter or boat the player rides is put round the player and
-/// carried along. It runs after the starter (it is made after it).
+/// carried along. It runs before the first frame, once the starter has placed the environment.
 /// </summary>
 public class vantage_setup : Behaviour
 {
@@ -23,7 +23,7 @@ public class vantage_setup : Behaviour
     /// <summary>"static", "helicopter" or "boat": what was set up.</summary>
     public string kind = "static";
 
-    protected override void Awake()
+    protected override void Start()
     {
         if (player is null) return;
         var flight = player.GetComponent<bird_movement_1>();
@@ -97,5 +97,72 @@ public class hover_helicopter_post : Behaviour
         var container = GameObject.FindWithTag("heli_moving_container");
         if (container is null) return;
         Instantiate(helicopter, container.transform.position, Quaternion.identity);
+    }
+}
+
+/// <summary>
+/// Warns the player before the route reaches a waypoint that ends the mission: from one lap before it
+/// "LAST PASS: CLEAR THE AREA!", and on the last leg "FUEL LOW: WE TURN BACK AT THE NEXT POINT!",
+/// blinking. Reads the route the vantage flies or sails; says nothing on a static vantage.
+/// </summary>
+public class route_warning : Behaviour
+{
+    public const string LastPassKey = "LAST PASS: CLEAR THE AREA!";
+    public const string TurnBackKey = "FUEL LOW: WE TURN BACK AT THE NEXT POINT!";
+
+    public Text? label;
+    public GameObject? player;
+    /// <summary>Waypoints ahead of a failing one at which the first warning shows.</summary>
+    public int warn_ahead = 8;
+
+    private bird_movement_1? _route;
+    private int _failAt = -2;
+    private string _shown = "";
+
+    /// <summary>The warning shown now (its key), or empty.</summary>
+    public string shown => _shown;
+
+    protected override void Update()
+    {
+        if (label is null) return;
+        if (_route is null || !_route.isActiveAndEnabled) _route = Active();
+        string key = "";
+        if (_route is not null && _route.CurrentWaypoint > 0)
+        {
+            if (_failAt == -2) _failAt = FirstFailing(_route);
+            int ahead = _failAt - _route.CurrentWaypoint;
+            if (_route.CurrentCanFail) key = TurnBackKey;
+            else if (_failAt > 0 && ahead > 0 && ahead <= warn_ahead) key = LastPassKey;
+        }
+        if (key != _shown)
+        {
+            _shown = key;
+            label.text = key.Length == 0 ? "" : Language_Changer_Manager.Tr(key);
+        }
+        if (key.Length > 0)
+        {
+            var c = label.color;
+            c.a = key == TurnBackKey ? 0.55f + 0.45f * Mathf.Abs(Mathf.Sin(Time.unscaledTime * 5f)) : 1f;
+            label.color = c;
+        }
+    }
+
+    private bird_movement_1? Active()
+    {
+        if (player is null) return null;
+        foreach (var r in player.GetComponents<bird_movement_1>())
+            if (r.isActiveAndEnabled) return r;
+        return null;
+    }
+
+    private static int FirstFailing(bird_movement_1 route)
+    {
+        var points = route.Route;
+        for (int i = 1; i < points.Count; i++)
+        {
+            var sg = points[i].GetComponent<speed_giver>();
+            if (sg is not null && sg.can_fail_level) return i;
+        }
+        return -1;
     }
 }
