@@ -111,6 +111,7 @@ public static class MissionScene
         warning.player = rig.Player;
         warning.label = Ui.Text(hud.Play, "route_warning", "", UiAnchor.Top, new Vector2(0f, -92f), new Vector2(900f, 40f), 30, TextAnchor.MiddleCenter, new Color(1f, 0.78f, 0.25f), bold: true);
         warning.label.gameObject.AddComponent<Outline>().effectColor = new Color(0f, 0f, 0f, 0.8f);
+        new GameObject("ambient_traffic").AddComponent<Vehicles.ambient_traffic>();
         var hover = new GameObject("hover_helicopter_post").AddComponent<Vehicles.hover_helicopter_post>();
         hover.helicopter = Vehicles.VehicleTemplates.HoverHelicopter();
         hover.helicopters_of_level = table.number_of_helis[level];

@@ -169,3 +169,31 @@ public class route_warning : Behaviour
         return -1;
     }
 }
+
+/// <summary>
+/// Ambient traffic: cars that shuttle along the place's road (the points of "car_route"), one
+/// setting out from each end. A place without a road has none.
+/// </summary>
+public class ambient_traffic : Behaviour
+{
+    public int cars = 2;
+
+    protected override void Start()
+    {
+        var road = GameObject.FindWithTag("car_route")?.GetComponent<class_of_trans>();
+        if (road is null || road.trasn.Length < 2) return;
+        var points = new System.Collections.Generic.List<Transform>();
+        foreach (var t in road.trasn) if (t != null) points.Add(t);
+        if (points.Count < 2) return;
+        for (int i = 0; i < cars; i++)
+        {
+            var route = new System.Collections.Generic.List<Transform>(points);
+            if (i % 2 == 1) route.Reverse();
+            var from = route[0].position;
+            var heading = RoutePoints.Facing(from, route[1].position, Quaternion.identity);
+            var car = Instantiate(VehicleTemplates.Car(7 + i * 3), from, heading);
+            var steering = car.GetComponent<moving_car_script>();
+            if (steering is not null) steering.position = route;
+        }
+    }
+}
