@@ -11,7 +11,8 @@ namespace Ridgeline;
 /// "FRAME ACTION [ARGS]", positions in screen pixels from the bottom-left corner:
 /// <c>key K</c> (press K for one frame), <c>down K</c>, <c>up K</c>, <c>press X Y</c>, <c>move X Y</c>,
 /// <c>release</c>, <c>click X Y</c> (press, release on the next frame), <c>look DX DY</c> (mouse motion),
-/// <c>scroll DY</c>, <c>screenshot FILE</c>. Lines starting with '#' are comments.
+/// <c>scroll DY</c>, <c>screenshot FILE</c>, <c>wait NAME</c> (hold the script until an object called NAME
+/// is shown; the frames of the lines after it count on from then). Lines starting with '#' are comments.
 /// </summary>
 public sealed class InputScript
 {
@@ -19,6 +20,8 @@ public sealed class InputScript
 
     private readonly List<Step> _steps = new();
     private int _next;
+    /// <summary>Frames the script has held at its waits: later steps run that much later.</summary>
+    private int _held;
     private readonly List<(int frame, KeyCode key)> _releases = new();
     private readonly List<int> _pointerReleases = new();
     public List<string> ScreenshotsThisFrame { get; } = new();
@@ -59,9 +62,17 @@ public sealed class InputScript
         for (int i = _pointerReleases.Count - 1; i >= 0; i--)
             if (_pointerReleases[i] <= frame) { input.PointerUp(); _pointerReleases.RemoveAt(i); }
 
-        while (_next < _steps.Count && _steps[_next].Frame <= frame)
+        while (_next < _steps.Count && _steps[_next].Frame + _held <= frame)
         {
-            var s = _steps[_next++];
+            var s = _steps[_next];
+            if (s.Action == "wait")
+            {
+                if (s.Args.Length == 0) Debug.LogWarning($"Input script line {s.Line}: 'wait' needs the name of an object");
+                else if (GameObject.Find(s.Args[0]) is null) { _held++; return; }
+                _next++;
+                continue;
+            }
+            _next++;
             try { Run(input, s, frame); }
             catch (FormatException) { Debug.LogWarning($"Input script line {s.Line}: bad arguments for '{s.Action}'"); }
             catch (IndexOutOfRangeException) { Debug.LogWarning($"Input script line {s.Line}: missing arguments for '{s.Action}'"); }

@@ -87,7 +87,7 @@ public class AutoplayTests
         Assert.InRange(firstStep, 1f, ap.turn_acceleration * Dt + 5f);
     }
 
-    private static readonly Regex Line = new(@"^mission 1 (won|lost) coins=(\d+) kills=(\d+) headshots=(\d+) frames=(\d+)$");
+    private static readonly Regex Line = new(@"^mission 1 (won|lost) coins=(\d+) kills=(\d+) headshots=(\d+) helis=(\d+) humvees=(\d+) tanks=(\d+) frames=(\d+)$");
 
     [Theory]
     [InlineData(true, 0)]
@@ -111,7 +111,7 @@ public class AutoplayTests
         Assert.Equal(code, w.QuitCode);
         Assert.Equal((ap.result_line, code), (autoplay_player.last_result_line, autoplay_player.last_exit_code));
         // the player sees the end on the frame it happens or on the next one
-        Assert.InRange(int.Parse(m.Groups[5].Value), ended, ended + 1);
+        Assert.InRange(int.Parse(m.Groups[8].Value), ended, ended + 1);
         Assert.True(Time.frameCount - ended >= ap.quit_after_frames - 1, "quit before the reward was stored");
         Assert.Equal(GameManager.soldier_killed, int.Parse(m.Groups[3].Value));
         Assert.Equal(Gui().total_coins, int.Parse(m.Groups[2].Value));

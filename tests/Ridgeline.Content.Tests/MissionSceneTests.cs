@@ -40,7 +40,7 @@ public class MissionSceneTests
         Assert.Equal((-1, 0f), (gui.Mode, Time.timeScale));
         var env = GameObject.FindWithTag("env")!.GetComponent<array_start_pos>()!;
         Assert.Equal(env.player_start_pos, GameObject.FindWithTag("Player")!.transform.position);
-        int sentries = Environments.DesertVillage.TowerPosts(env.gameObject).Count;
+        int sentries = Environments.EnvironmentBuilder.TowerPosts(env.gameObject).Count;
         Assert.True(sentries >= 1);
         Assert.Equal(env.level_elements.Count + sentries, GameObject.FindGameObjectsWithTag("enemy_soldier").Length);
 

@@ -69,3 +69,30 @@ public class AutoBlockerTagTests
         Assert.Equal("Untagged", wall.tag);
     }
 }
+
+public class LevelOptimizerTests
+{
+    [Theory]
+    [InlineData(60f, "")]          // the first-run value
+    [InlineData(56f, "1")]
+    [InlineData(55f, "")]          // exactly 55: nothing
+    [InlineData(52f, "12")]
+    [InlineData(47f, "")]
+    [InlineData(45f, "")]
+    [InlineData(44f, "1234")]
+    public void The_average_frame_rate_so_far_switches_off_the_decoration_lists_in_order(float fps, string off)
+    {
+        using var g = new GameWorld();
+        PlayerPrefs.SetFloat(StoredKeys.level_end_total_fps, fps);
+        var opt = new GameObject("level_optimizer").AddComponent<level_optimizer>();
+        var pieces = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            pieces[i] = new GameObject($"decor {i + 1}");
+            opt.Of(i + 1).Add(pieces[i]);
+        }
+        opt.list2.Add(null);      // an empty entry is skipped
+        g.Frames(1);
+        for (int i = 0; i < 4; i++) Assert.Equal(!off.Contains((char)('1' + i)), pieces[i].activeSelf);
+    }
+}

@@ -435,4 +435,48 @@ public class GoldenBulletTests
 
         Assert.False(golden_effect_controller.is_golden_bullet);
     }
+
+    // ---- skipping ----
+
+    public readonly record struct EndState(bool Dead, int Kills, float Clock, bool Flag, bool BulletLeft, bool CameraLeft, bool Falling);
+
+    private static EndState End(GoldenRig f)
+    {
+        var animator = f.Soldier.GetComponent<Animator>()!;
+        return new EndState(f.Soldier.is_dead, GameManager.soldier_killed, Time.timeScale, golden_effect_controller.is_golden_bullet,
+            Object.FindObjectOfType<golden_effect_controller>() is not null, !f.CameraHome, animator.speed == 1f);
+    }
+
+    [Theory]
+    [InlineData(-1)]   // skipped at once, before the flight's first frame
+    [InlineData(3)]    // in flight
+    [InlineData(-2)]   // on the camera's way home, after the hit
+    public void A_skipped_kill_camera_ends_as_one_left_to_run(int skipAfterFrames)
+    {
+        EndState natural;
+        using (var g = new GameWorld())
+        {
+            var f = new GoldenRig(g);
+            f.Shoot();
+            f.Until(() => f.CameraHome && !golden_effect_controller.is_golden_bullet);
+            g.Frames(1);
+            natural = End(f);
+        }
+        Assert.Equal(new EndState(true, 1, 1f, false, false, false, true), natural);
+
+        using (var g = new GameWorld())
+        {
+            var f = new GoldenRig(g);
+            f.Shoot();
+            if (skipAfterFrames > 0) g.Frames(skipAfterFrames);
+            if (skipAfterFrames == -2) f.Until(() => f.Soldier.is_dead);
+            Assert.True(golden_effect_controller.is_golden_bullet);
+            Assert.True(golden_effect_controller.skip_running());
+            Assert.False(golden_effect_controller.is_golden_bullet);
+            g.Frames(1);
+            Assert.Equal(natural, End(f));
+            Assert.False(golden_effect_controller.skip_running(), "nothing is left to skip");
+        }
+    }
 }
+

@@ -56,6 +56,29 @@ public class InGameGUITests
         Assert.False(gui.ingame_penel!.activeSelf);
     }
 
+    [Theory]
+    // stored coins and levels_unlocked (odd values a hand-edited or damaged file may hold), then a win of level 1
+    [InlineData(int.MaxValue, 1, int.MaxValue, 2, "")]          // a full purse stays full instead of turning negative
+    [InlineData(int.MaxValue - 10, 1, int.MaxValue, 2, "")]
+    [InlineData(500, -5, 500 + 580, 2, "levels_unlocked -5 is outside")]   // progress never drops below level 1
+    [InlineData(-200, 1, 580, 2, "total_coins -200 is outside")]           // a negative balance reads as empty
+    public void Stored_progress_out_of_range_is_corrected_when_a_win_is_paid(int coinsBefore, int unlockedBefore, int coinsAfter, int unlockedAfter, string logged)
+    {
+        using var g = new GameWorld();
+        PlayerPrefs.SetInt("levels_unlocked", unlockedBefore);
+        PlayerPrefs.SetInt("total_coins", coinsBefore);
+        var gui = Hud(g, 1);
+        g.Frames(1);
+        Counters(soldiers: 12, boats: 1, humvees: 2, helis: 1, heads: 4);
+        gui.game_is_ended(true);
+        gui.share_add_coins();
+        Assert.Equal(SaturatingSum(coinsAfter, 100), PlayerPrefs.GetInt("total_coins"));
+        Assert.Equal(unlockedAfter, PlayerPrefs.GetInt("levels_unlocked"));
+        if (logged.Length > 0) Assert.Equal(1, g.W.Log.Count("prefs.json: " + logged));
+    }
+
+    private static int SaturatingSum(int a, int b) => (int)System.Math.Min(int.MaxValue, (long)a + b);
+
     [Fact]
     public void A_rewarded_video_after_a_580_coin_win_pays_again_and_shows_1160()
     {

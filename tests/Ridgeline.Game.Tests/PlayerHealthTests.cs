@@ -184,23 +184,76 @@ public class PlayerHealthTests
     // ---- the overlay ----
 
     [Fact]
-    public void The_overlay_shows_a_landed_hit_fades_in_the_window_and_is_reset_after_it()
+    public void The_overlay_shows_a_landed_hit_see_through_fades_in_the_window_and_is_reset_after_it()
     {
         using var g = new GameWorld();
         var rig = HealthRig.Make(g, new HealthSetup { Level = 10 });
         var overlay = rig.Overlay!;
+        overlay.color = new Color(HealthRig.OverlayColour.r, HealthRig.OverlayColour.g, HealthRig.OverlayColour.b, 0f);
         Assert.False(overlay.enabled);
 
+        // the first hit shows even though the scene left the overlay clear
         rig.Hit(3f);
         Assert.True(overlay.enabled);
-        Assert.Equal(1f, overlay.color.a, 3);
+        Assert.Equal(player_damage_controller.HitAlpha, overlay.color.a, 3);
+        Assert.InRange(overlay.color.a, 0.3f, 0.6f);
         g.Frames(10);
-        Assert.Equal(Mathf.Pow(0.95f, 10), overlay.color.a, 3);
+        Assert.Equal(player_damage_controller.FadedAlpha(player_damage_controller.HitAlpha, 10f / 60f), overlay.color.a, 3);
         Assert.Equal(HealthRig.OverlayColour.r, overlay.color.r, 3);
 
         rig.Seconds(0.7f);
         Assert.False(overlay.enabled);
-        Assert.Equal(HealthRig.OverlayColour, overlay.color);
+
+        // the next hit starts from the same see-through strength, never from full red
+        rig.Hit(3f);
+        Assert.Equal(player_damage_controller.HitAlpha, overlay.color.a, 3);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(10)]
+    public void The_overlay_fades_by_time_whatever_the_frame_rate(int fps)
+    {
+        using var g = new GameWorld();
+        var rig = HealthRig.Make(g, new HealthSetup { Level = 1 });   // a 1.15 s window
+        rig.Hit(3f);
+        g.Frames(fps / 2, 1f / fps);                                  // half a second
+        float a = rig.Overlay!.color.a;
+        Assert.Equal(player_damage_controller.FadedAlpha(player_damage_controller.HitAlpha, 0.5f), a, 2);
+        Assert.True(a < 0.15f, $"half a second after a hit the view is clear enough (alpha {a})");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f)]      // ahead
+    [InlineData(-1f, 0f, 0f, 90f)]    // from the left
+    [InlineData(1f, 0f, 0f, -90f)]    // from the right
+    [InlineData(0f, 0f, -1f, 180f)]   // behind
+    [InlineData(0f, 5f, 0f, 0f)]      // straight above: no side to show
+    public void The_hit_mark_turns_towards_where_the_hit_came_from(float x, float y, float z, float degrees)
+    {
+        using var g = new GameWorld();
+        var view = new GameObject("view").transform;
+        float angle = player_damage_controller.MarkerAngle(new Vector3(x, y, z), view);
+        Assert.Equal(0f, Mathf.DeltaAngle(degrees, angle), 2);
+    }
+
+    [Fact]
+    public void A_projectile_hit_names_its_direction_and_the_mark_shows_until_the_window_ends()
+    {
+        using var g = new GameWorld();
+        var rig = HealthRig.Make(g, new HealthSetup { Level = 10 }, r =>
+        {
+            r.Health!.hit_direction_marker = new GameObject("marker").AddComponent<Image>();
+        });
+        player_damage_controller.Hurt(rig.Player.transform, 3f, new Vector3(-40f, 0f, 0f));
+        g.Frames(1);
+        var marker = rig.Health!.hit_direction_marker!;
+        Assert.True(marker.enabled);
+        Assert.Equal(new Vector3(-40f, 0f, 0f), rig.Health.last_hit_from);
+        rig.Seconds(0.8f);
+        Assert.False(marker.enabled);
+        Assert.Equal(Vector3.zero, rig.Health.last_hit_from);
     }
 
     [Fact]

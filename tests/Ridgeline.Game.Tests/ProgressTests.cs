@@ -19,6 +19,33 @@ public class ProgressTests
         Assert.Equal(2, game_data.Instance.ist_stability_level);
     }
 
+    [Theory]
+    // stored key, stored value, what the getter reads, the log line (empty: none)
+    [InlineData("weapon_sel_1", 999, 1, "prefs.json: weapon_sel_1 999 is not a weapon number; weapon 1 (the first owned) is used")]
+    [InlineData("weapon_sel_1", 0, 1, "prefs.json: weapon_sel_1 0 is not a weapon number")]
+    [InlineData("weapon_sel_1", -4, 1, "prefs.json: weapon_sel_1 -4 is not a weapon number")]
+    [InlineData("weapon_1_clipsize", 0, 1, "prefs.json: weapon_1_clipsize 0 is outside 1..5; 1 is used")]
+    [InlineData("weapon_1_clipsize", -3, 1, "prefs.json: weapon_1_clipsize -3 is outside 1..5; 1 is used")]
+    [InlineData("weapon_1_damage", 9, 5, "prefs.json: weapon_1_damage 9 is outside 1..5; 5 is used")]
+    [InlineData("weapon_1_stability", 3, 3, "")]
+    public void Saved_weapon_values_out_of_range_read_as_the_nearest_valid_one_and_are_logged_once(string key, int stored, int read, string logged)
+    {
+        using var g = new GameWorld();
+        PlayerPrefs.SetInt(key, stored);
+        int Read() => key switch
+        {
+            "weapon_sel_1" => game_data.Instance.ist_weapon_no,
+            "weapon_1_clipsize" => game_data.Instance.ist_clipsize,
+            "weapon_1_damage" => game_data.Instance.ist_damage_level,
+            _ => game_data.Instance.ist_stability_level,
+        };
+        Assert.Equal(read, Read());
+        Assert.Equal(read, Read());
+        Assert.Equal(stored, PlayerPrefs.GetInt(key));   // the file keeps what it holds
+        if (logged.Length > 0) Assert.Equal(1, g.W.Log.Count(logged));
+        else Assert.Equal(0, g.W.Log.Count("prefs.json"));
+    }
+
     [Fact]
     public void Singleton_made_on_demand_survives_scene_loads()
     {

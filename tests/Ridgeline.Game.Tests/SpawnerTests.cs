@@ -278,12 +278,44 @@ public class SpawnerTests
             var spawner = new GameObject("spawner") { tag = "enemy_spawner" }.AddComponent<enemy_spawner>();
             spawner.number_of_humvees = new List<int> { 9, 3, 5 };
             spawner.number_of_helis = new List<int> { 9, 1, 2 };
+            spawner.heli_template = Enemy("heli", "Enemy");
+            spawner.humvee_template = Enemy("humvee", "Enemy");
+            Points("heli_spawn_pos", new Vector3(0, 30, 100));
+            Points("humvee_spawn_pos", new Vector3(0, 0, 200));
             return (gui.AddComponent<GameManager>(), spawner);
         });
         Assert.Equal(humvees, gm.max_humvee);
         Assert.Equal(helis, gm.max_heli);
         Assert.Equal((humvees, helis), (s.HumveesFor(level), s.HelisFor(level)));
         Assert.Equal(logged, g.W.Log.Contains("problem is with the level number and array in enemy_spawner"));
+    }
+
+    [Theory]
+    [InlineData(false, true)]    // no helicopter template
+    [InlineData(true, false)]    // a template but no spawn point for it
+    public void Vehicles_the_environment_cannot_make_are_not_owed_and_the_level_can_be_won(bool template, bool spawnPoints)
+    {
+        using var g = new GameWorld();
+        int said = 0;
+        g.W.Log.Written += e => { if (e.Message.StartsWith("enemy_spawner: level 1 lists 2 helicopters")) said++; };
+        var (s, _) = Mission(g, waves: 1, helis: 2, humvees: 1, vehicleTemplates: true);
+        var gm = g.Build(() =>
+        {
+            if (!template) s.heli_template = null;
+            if (!spawnPoints) GameObject.FindWithTag("heli_spawn_pos")!.tag = "Untagged";
+            return GameObject.FindWithTag("ingamegui")!.AddComponent<GameManager>();
+        });
+        g.Frames(2);
+        Assert.Equal((0, 1), (gm.max_heli, gm.max_humvee));
+        Assert.Equal(1, said);
+
+        // the soldiers and the humvee done with, the level is won
+        g.Frames(20);
+        ClearField();
+        GameManager.humvee_destroyed = 1;
+        g.Frames(14);
+        Assert.True(gm.is_game_end);
+        Assert.True(gm.is_game_status);
     }
 
     [Theory]

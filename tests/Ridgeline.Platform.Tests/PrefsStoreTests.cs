@@ -25,18 +25,31 @@ internal sealed class PrefsFolder : IDisposable
     public string Bak => Prefs + ".bak";
     public string Damaged => Prefs + ".damaged";
     public List<string> Log { get; } = new();
+    private PrefsStore? _last;
 
-    public PrefsStore Open() => new(Prefs, Log.Add);
+    /// <summary>Temporary files in the folder (of prefs.json or its backup).</summary>
+    public string[] TempFiles => Directory.GetFiles(Path, "prefs.json.*tmp");
+
+    // Each open is the next run of the game: the store of the run before lets go of the folder first.
+    public PrefsStore Open() => Reopen(Log.Add);
 
     public PrefsStore OpenWithLog(out List<string> log)
     {
         var lines = new List<string>();
         log = lines;
-        return new PrefsStore(Prefs, lines.Add);
+        return Reopen(lines.Add);
+    }
+
+    public PrefsStore Reopen(Action<string>? log = null)
+    {
+        _last?.Dispose();
+        _last = new PrefsStore(Prefs, log ?? (_ => { }));
+        return _last;
     }
 
     public void Dispose()
     {
+        _last?.Dispose();
         try
         {
             Directory.Delete(Path, recursive: true);
@@ -347,8 +360,7 @@ public sealed class PrefsStoreTests
         {
             store.SetInt("coins", i);
             store.Save();
-            Assert.False(File.Exists(folder.Tmp));
-            Assert.False(File.Exists(folder.Prefs + ".bak.tmp"));
+            Assert.Empty(folder.TempFiles);
         }
         Assert.Equal(3, folder.Open().GetInt("coins"));
 
@@ -399,7 +411,7 @@ public sealed class PrefsStoreTests
         byte[] before = File.ReadAllBytes(folder.Prefs);
 
         // Every write through the temp file now fails with "no space left on device".
-        File.CreateSymbolicLink(folder.Tmp, "/dev/full");
+        File.CreateSymbolicLink(store.TempPath, "/dev/full");
         store.SetInt("coins", 2);
         store.Save();
 
@@ -415,7 +427,7 @@ public sealed class PrefsStoreTests
         Assert.Equal(2, store.WriteCount);
         Assert.Equal(2, folder.Log.Count);
         Assert.Contains("works again", folder.Log[1], StringComparison.Ordinal);
-        PrefsStore reopened = new PrefsStore(folder.Prefs, _ => { });
+        PrefsStore reopened = folder.Reopen();
         Assert.Equal(2, reopened.GetInt("coins"));
     }
 }
@@ -630,7 +642,7 @@ public sealed class PrefsStoreRecoveryTests
 
         // A crash in the middle of the next save (a cut tmp file) must not lose what was just recovered.
         File.WriteAllBytes(folder.Tmp, b[..10]);
-        AssertState(new PrefsStore(folder.Prefs, _ => { }), expected);
+        AssertState(folder.Reopen(), expected);
 
         store.FlushIfDirty();
         Assert.True(File.Exists(folder.Prefs));
@@ -828,7 +840,7 @@ public sealed class PrefsStoreKillTests
             lastCommitted++;
         }
 
-        bool leftTmp = File.Exists(Path.Combine(dir, "prefs.json.tmp"));
+        bool leftTmp = Directory.GetFiles(dir, "prefs.json.*.tmp").Length > 0;
         var log = new List<string>();
         var store = new PrefsStore(Path.Combine(dir, "prefs.json"), log.Add);
         string? problem = CheckStore(store, seed, lastCommitted, log);

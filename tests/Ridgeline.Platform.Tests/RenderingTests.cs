@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Ridgeline.Platform;
 using Matrix4x4 = System.Numerics.Matrix4x4;
 
@@ -618,5 +619,71 @@ public class EffectsTests
         var b = line.bounds;
         Assert.True(b.Contains(new Vector3(10, 1, 2)));
         Assert.False(b.Contains(new Vector3(0, 1, 2)));
+    }
+}
+
+public class TilePlanTests
+{
+    /// <summary>A faceted height field like the game's ground: every triangle has its own three corners.</summary>
+    private static (Vector3[] v, Color32[] c, int[] t) Ground(int cells, float cell)
+    {
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        float H(int x, int z) => 3f * MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.2f);
+        Vector3 P(int x, int z) => new(x * cell, H(x, z), z * cell);
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                foreach (var p in new[] { P(x, z), P(x, z + 1), P(x + 1, z), P(x + 1, z), P(x, z + 1), P(x + 1, z + 1) })
+                {
+                    t.Add(v.Count);
+                    v.Add(p);
+                }
+            }
+        var c = Enumerable.Repeat(new Color32(200, 150, 100, 255), v.Count).ToArray();
+        return (v.ToArray(), c, t.ToArray());
+    }
+
+    [Fact]
+    public void Every_triangle_lands_in_exactly_one_tile_near_where_it_lies()
+    {
+        var (v, _, t) = Ground(40, 5f);
+        var plan = TilePlan.For(v, t, 8, 10f);
+        Assert.Equal((8, 8), (plan.TilesX, plan.TilesZ));
+        var seen = new HashSet<int>();
+        for (int i = 0; i < plan.Tiles.Length; i++)
+        {
+            int tx = i % plan.TilesX, tz = i / plan.TilesX;
+            foreach (int start in plan.Tiles[i])
+            {
+                Assert.True(seen.Add(start));
+                var mid = (v[t[start]] + v[t[start + 1]] + v[t[start + 2]]) / 3f;
+                Assert.InRange(mid.x, tx * plan.TileSize, (tx + 1) * plan.TileSize);
+                Assert.InRange(mid.z, tz * plan.TileSize, (tz + 1) * plan.TileSize);
+            }
+        }
+        Assert.Equal(t.Length / 3, seen.Count);
+    }
+
+    [Fact]
+    public void The_coarse_ground_has_fewer_triangles_stays_in_place_and_faces_the_same_way()
+    {
+        var (v, c, t) = Ground(40, 5f);
+        var plan = TilePlan.For(v, t, 4, 10f);
+        var tile = plan.Tiles[5];
+        var (cv, cn, cc, ct) = plan.Coarse(v, c, t, tile);
+        Assert.InRange(ct.Length / 3, tile.Count / 5, tile.Count * 7 / 10);
+        Vector3 lo = v[t[tile[0]]], hi = lo;
+        foreach (int s in tile) for (int k = 0; k < 3; k++) { lo = Vector3.Min(lo, v[t[s + k]]); hi = Vector3.Max(hi, v[t[s + k]]); }
+        foreach (var p in cv)
+        {
+            Assert.InRange(p.x, lo.x - 1e-3f, hi.x + 1e-3f);
+            Assert.InRange(p.z, lo.z - 1e-3f, hi.z + 1e-3f);
+            Assert.InRange(p.y, lo.y - 1e-3f, hi.y + 1e-3f);
+        }
+        // the fine ground's faces point one way up or down; the coarse ground's must agree
+        float fineSign = MathF.Sign(Mesh.FaceNormal(v[t[0]], v[t[1]], v[t[2]]).y);
+        Assert.All(cn, n => Assert.Equal(fineSign, MathF.Sign(n.y)));
+        Assert.All(cc, col => Assert.Equal(new Color32(200, 150, 100, 255), col));
     }
 }

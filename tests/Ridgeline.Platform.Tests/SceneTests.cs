@@ -104,6 +104,7 @@ public class WorldPrefsTests
 
         PlayerPrefs.SetString("name", "x");
         t.W.Shutdown();
+        t.W.Prefs.Dispose();
         var reread = new PrefsStore(t.W.Prefs.FilePath, _ => { });
         Assert.Equal((6, 0.5f, "x"), (reread.GetInt("coins"), reread.GetFloat("sound_volume"), reread.GetString("name")));
     }

@@ -42,6 +42,35 @@ public class WindowSmokeTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    [SkippableFact]
+    public void Stored_display_settings_are_applied_at_start_and_a_refused_one_falls_back_with_one_line()
+    {
+        Skip.If(_display.Display is null, _display.WhyNot);
+        var dir = Directory.CreateTempSubdirectory("ridgeline-display-").FullName;
+        try
+        {
+            // the store is let go before the game starts, or the game would take itself for a second copy
+            using (var prefs = new Ridgeline.Platform.PrefsStore(Path.Combine(dir, "prefs.json"), _ => { }))
+                new Ridgeline.Platform.DisplaySettings
+                {
+                    Monitor = 7, VSync = false, FrameCap = 30,
+                    Quality = Ridgeline.Platform.QualityLevel.Low, Antialiasing = 2,
+                }.Save(prefs);
+            var png = Path.Combine(dir, "low.png");
+            var r = GameProcess.Run(new[] { "--scene", "sandbox", "--frames", "30", "--screenshot", png, "--data-dir", dir, "--width", "800", "--height", "600" },
+                TimeSpan.FromMinutes(2), _display.Display);
+            var log = File.ReadAllText(Path.Combine(dir, "ridgeline.log"));
+            _out.WriteLine(log);
+            Assert.Equal(0, r.ExitCode);
+            Assert.Single(log.Split('\n'), l => l.Contains("Monitor 8 is not connected"));
+            Assert.Contains("Display: windowed 800x600, vsync off, frame cap 30, quality low", log);
+            var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+            Assert.Equal((800, 600), (img.Width, img.Height));
+            Assert.True(PictureStats.Of(img.Data, img.Width * img.Height).Distinct > 200, "the scaled 3D view was not drawn");
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }
 
 /// <summary>Simple numbers that tell a drawn scene from an empty or single-colour frame.</summary>

@@ -13,6 +13,12 @@ public static class Allowed
     {
         // the killer's top-level object is told the close kill has begun; no soldier has a move for it yet
         ["start_killing_player"] = "a cue for the killer's own animation, which no soldier plays",
+        // both go to the main camera with no receiver required; the strike's radio call is the air-support line
+        // of the voice player, and the player's fall is told by the failure line
+        ["play_player_killed_sound"] = "a cue to the main camera that no component answers",
+        ["play_request_air_strike"] = "a cue to the main camera that no component answers",
+        // texture_no forwards a texture choice to whatever object a scene gives it; no scene uses one yet
+        ["change_tex"] = "the receiver is the scene's own object, which no scene has yet",
     };
 
     /// <summary>Tags that may be looked up although nothing sets them.</summary>
@@ -25,6 +31,10 @@ public static class Allowed
         ["base"] = "objects a rocket explodes on, which no place has",
         // a surface the bullet's impact knows, for walls that are not also blockers; the places use "blocker"
         ["wall"] = "a surface tag no place uses yet",
+        // a player helicopter can be turned to a marker's heading once; no place has such a marker
+        ["lookingpos"] = "the heading marker of heli_to_look, which no place uses",
+        // lookat turns an object towards a landmark; no place has a landmark to face yet
+        ["look"] = "a landmark tag no place sets yet",
     };
 
     /// <summary>
@@ -33,36 +43,11 @@ public static class Allowed
     /// </summary>
     public static readonly Dictionary<string, string> PendingMessages = new()
     {
-        ["barrel_shot_sound"] = "voice lines and music, being built",
-        ["building_blast_sound"] = "voice lines and music, being built",
-        ["change_music"] = "voice lines and music, being built",
-        ["play_generic_mission_fail"] = "voice lines and music, being built",
-        ["play_golden_shot"] = "voice lines and music, being built",
-        ["play_kill_them_all"] = "voice lines and music, being built",
-        ["play_mission_accomplished"] = "voice lines and music, being built",
-        ["play_player_killed_sound"] = "voice lines and music, being built",
-        ["play_request_air_strike"] = "voice lines and music, being built",
-        ["play_request_air_support"] = "voice lines and music, being built",
-        ["play_rocket_sound"] = "voice lines and music, being built",
-        ["play_wave_sound"] = "voice lines and music, being built",
-        ["play_you_spotted"] = "voice lines and music, being built",
-        ["complete_tut"] = "the tutorial, being built",
-        ["custom_start"] = "the tutorial, being built",
-        ["zoom_move_tut"] = "the tutorial, being built",
-        ["increase_speed"] = "vehicles and vantage routes, being built",
-        ["set_spawn_id"] = "vehicles and vantage routes, being built",
     };
 
     public static readonly Dictionary<string, string> PendingTags = new()
     {
-        ["Enemy"] = "vehicles, being built",
-        ["heli_spawn_pos"] = "vehicles, being built",
-        ["humvee_spawn_pos"] = "vehicles, being built",
-        ["tank_end_pos"] = "vehicles, being built",
-        ["tank_spawn_pos"] = "vehicles, being built",
+        ["boat_wandering_pos"] = "the harbour place with its boat route, being built",
         ["ads_obj"] = "the persistent ad object, being built",
-        ["ingame_music"] = "voice lines and music, being built",
-        ["tut_manager"] = "the tutorial, being built",
-        ["tutorial"] = "the tutorial, being built",
     };
 }

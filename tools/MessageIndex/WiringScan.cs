@@ -315,6 +315,15 @@ public sealed class WiringScan
                 a.AddRange(b);
                 return a;
             }
+            case BinaryExpressionSyntax b when b.IsKind(SyntaxKind.CoalesceExpression):
+            {
+                // a value from data with a fallback: the fallback is set at least
+                var right = Resolve(b.Right, depth + 1);
+                var left = Resolve(b.Left, depth + 1);
+                if (right is null) return left;
+                if (left is not null) right.AddRange(left);
+                return right;
+            }
             case MemberAccessExpressionSyntax ma:
                 return _constants.TryGetValue(ma.Name.Identifier.Text, out var mc) ? new List<string>(mc) : null;
             case IdentifierNameSyntax id:

@@ -24,6 +24,8 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> MetalClip = new(() => WeaponSynth.MetalPing());
     private static readonly Lazy<AudioClip> WaterClip = new(() => WeaponSynth.WaterSplash());
     private static readonly Lazy<AudioClip> ClickClip = new(() => SoundSynth.UiClick());
+    private static readonly Lazy<AudioClip> EnemyFireClip = new(() => WeaponSynth.DistantBurst(RifleShot.Value));
+    private static readonly Lazy<AudioClip> BuildingBlastClip = new(() => SoundSynth.Explosion(seed: 9));
 
     /// <summary>Where the bolt sound is cut: the lift, draw and push before it, the lock after.</summary>
     public const float BoltLockAt = 0.525f;
@@ -48,6 +50,10 @@ public static class GameSounds
     public static AudioClip MetalPing => MetalClip.Value;
     public static AudioClip WaterSplash => WaterClip.Value;
     public static AudioClip UiClick => ClickClip.Value;
+    /// <summary>Enemy rifles across the valley: a short burst, dulled by the distance.</summary>
+    public static AudioClip EnemyFire => EnemyFireClip.Value;
+    /// <summary>A building coming down: another take of the blast.</summary>
+    public static AudioClip BuildingBlast => BuildingBlastClip.Value;
 
     /// <summary>The shot of a weapon model.</summary>
     public static AudioClip ShotFor(Weapons.WeaponKind kind) => kind switch
@@ -66,6 +72,7 @@ public static class GameSounds
         ("rocket_launch", () => RocketLaunch), ("explosion", () => Explosion), ("shell_tinkle", () => ShellTinkle),
         ("wood_impact", () => WoodImpact), ("sand_impact", () => SandImpact), ("metal_ping", () => MetalPing),
         ("water_splash", () => WaterSplash), ("ui_click", () => UiClick),
+        ("enemy_fire", () => EnemyFire), ("building_blast", () => BuildingBlast),
     ];
 
     /// <summary>Makes every clip now (a scene's loading is the time for it).</summary>

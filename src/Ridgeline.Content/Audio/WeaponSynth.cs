@@ -8,7 +8,7 @@ namespace Ridgeline.Content.Audio;
 /// leaving its tube, bullets striking wood, sand, metal and water. Mono, 44.1 kHz; the same seed gives
 /// the same samples.
 /// </summary>
-public static class WeaponSynth
+public static partial class WeaponSynth
 {
     public const int Rate = 44100;
     private const float TwoPi = MathF.PI * 2f;
@@ -191,6 +191,43 @@ public static class WeaponSynth
             }
         }
         return AudioClip.Create(name, s1 - s0, channels, source.frequency, d => Array.Copy(data, d, data.Length));
+    }
+
+    /// <summary>
+    /// Rifles firing a few hundred metres away: three to four uneven shots of <paramref name="shot"/>,
+    /// the crack taken off by the distance (low-pass) and a little quieter each.
+    /// </summary>
+    public static AudioClip DistantBurst(AudioClip shot, int seed = 27)
+    {
+        var rng = new System.Random(seed);
+        int rate = shot.frequency, channels = shot.channels;
+        var one = new float[shot.samples * channels];
+        shot.GetData(one, 0);
+        float[] starts = { 0f, 0.11f + 0.02f * (float)rng.NextDouble(), 0.23f + 0.03f * (float)rng.NextDouble(), 0.41f };
+        int total = (int)((starts[^1] + shot.length) * rate);
+        var mono = new float[total];
+        for (int k = 0; k < starts.Length; k++)
+        {
+            int at = (int)(starts[k] * rate);
+            float gain = 0.8f - 0.12f * k;
+            for (int i = 0; i < shot.samples && at + i < total; i++)
+            {
+                float v = 0f;
+                for (int c = 0; c < channels; c++) v += one[i * channels + c];
+                mono[at + i] += v / channels * gain;
+            }
+        }
+        float lp = 0f, a = 1f - MathF.Exp(-MathF.Tau * 1800f / rate);
+        float peak = 0f;
+        for (int i = 0; i < total; i++)
+        {
+            lp += a * (mono[i] - lp);
+            mono[i] = lp;
+            peak = MathF.Max(peak, MathF.Abs(lp));
+        }
+        float g = peak > 0f ? 0.7f / peak : 1f;
+        for (int i = 0; i < total; i++) mono[i] *= g;
+        return AudioClip.Create("enemy_fire", total, 1, rate, d => Array.Copy(mono, d, total));
     }
 
     // ---- building blocks ----

@@ -7,7 +7,8 @@ namespace Ridgeline.Content.Environments;
 /// before the first soldiers are placed on it) it bakes the navigation mesh over <see cref="area"/>
 /// from the physics colliders, so the soldiers' agents walk the streets and round the walls. Static
 /// scenery counts; barrels and other bodies that physics moves are left out by the bake itself.
-/// Development builds log how long the bake took.
+/// A place built from a layout file uses the grid baked for the same content again (this run's, or
+/// one kept in the data folder). Development builds log how long the bake took.
 /// </summary>
 public sealed class env_navigation : Behaviour
 {
@@ -19,6 +20,9 @@ public sealed class env_navigation : Behaviour
     /// <summary>Grid and agent body; the soldiers' agents have a radius of 0.4.</summary>
     public NavBakeSettings settings = new() { cellSize = 0.5f, agentRadius = 0.4f, agentHeight = 1.8f, maxSlope = 40f, stepHeight = 0.4f };
 
+    /// <summary>The layout content the environment was built from; when set, a grid baked for the same content is used again.</summary>
+    public string cache_key = "";
+
     /// <summary>The grid this environment baked, or null when the bake failed.</summary>
     public NavMeshData? baked { get; private set; }
 
@@ -29,7 +33,7 @@ public sealed class env_navigation : Behaviour
             Debug.LogError($"env_navigation on '{name}': the area to bake is empty; soldiers on agents will not move");
             return;
         }
-        baked = NavMesh.Bake(WorldArea(), settings);
+        baked = cache_key.Length > 0 ? NavMesh.BakeCached(WorldArea(), settings, cache_key) : NavMesh.Bake(WorldArea(), settings);
         if (baked is null)
         {
             Debug.LogError($"env_navigation on '{name}': the navigation bake failed; soldiers on agents will not move");

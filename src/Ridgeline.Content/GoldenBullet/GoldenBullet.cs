@@ -133,11 +133,13 @@ public static class GoldenBullet
         anim.AddClip(CamClip.Value, golden_effect_controller.CamClip);
         camGo.AddComponent<KillCameraShutter>().view = cam;
         camGo.AddComponent<goBack_to_player>();
+        var clearance = camGo.AddComponent<KillCameraClearance>();
         CamClip.Value.SampleAnimation(camGo, 0f);
 
         // the behaviours on the root, where the weapon's messages arrive
         var effect = root.AddComponent<golden_effect_controller>();
         effect.cam_object = camGo;
+        clearance.flight = effect;
         var starter = root.AddComponent<golden_bullet_starter>();
         starter.barrel_obj = barrel;
         starter.muzzle = muzzle;

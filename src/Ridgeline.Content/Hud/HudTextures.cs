@@ -29,6 +29,7 @@ public static class HudTextures
     private static readonly Lazy<Texture2D> Mask = new(PaintScopeMask);
     private static readonly Lazy<Texture2D> LensTexture = new(PaintLens);
     private static readonly Lazy<Texture2D> VignetteTexture = new(PaintVignette);
+    private static readonly Lazy<Sprite> HitArcSprite = new(() => Sprite.Create(PaintHitArc()));
     private static readonly Lazy<Sprite> CrosshairSprite = new(() => Sprite.Create(PaintCrosshair()));
     private static readonly Lazy<Sprite> DiscSprite = new(() => Sprite.Create(new IconPainter(64, 64).Layer(Circle(0f, 0f, 0.94f), Color.white).ToTexture("hud_disc")));
     private static readonly Lazy<Sprite> FireSprite = new(() => Sprite.Create(PaintFireButton()));
@@ -51,6 +52,9 @@ public static class HudTextures
     public static Texture2D ScopeLens => LensTexture.Value;
     /// <summary>Dark corners fading to a clear middle.</summary>
     public static Texture2D Vignette => VignetteTexture.Value;
+    /// <summary>A red arc at the top of a ring, brightest in its middle, pointing up and out: turned
+    /// about its centre it shows where a hit came from.</summary>
+    public static Sprite HitArc => HitArcSprite.Value;
     /// <summary>A white cross with a gap and a centre dot, outlined dark.</summary>
     public static Sprite Crosshair => CrosshairSprite.Value;
     /// <summary>A plain white disc (reticle dots, lamp lights).</summary>
@@ -122,6 +126,21 @@ public static class HudTextures
             float r = MathF.Sqrt(x * x + y * y);
             return new Color(0f, 0f, 0f, 0.55f * Smooth(0.7f, 1.45f, r));
         }).ToTexture("vignette");
+    }
+
+    private static Texture2D PaintHitArc()
+    {
+        return new IconPainter(256, 256).Each((x, y) =>
+        {
+            float r = MathF.Sqrt(x * x + y * y);
+            float off = MathF.Abs(MathF.Atan2(x, y)) * (180f / MathF.PI);   // degrees from straight up
+            // a band that thickens towards its middle, where a tip points outwards
+            float half = 0.035f + 0.03f * MathF.Max(0f, 1f - off / 10f);
+            float band = 1f - Smooth(half - 0.015f, half + 0.01f, MathF.Abs(r - 0.86f));
+            float fade = 1f - Smooth(14f, 30f, off);
+            float a = band * fade;
+            return new Color(1f, 0.16f + 0.2f * (1f - fade), 0.08f, a);
+        }).ToTexture("hit_arc");
     }
 
     // ---- marks and buttons ----

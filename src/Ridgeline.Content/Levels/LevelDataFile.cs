@@ -8,22 +8,11 @@ namespace Ridgeline.Content.Levels;
 public static class LevelDataFile
 {
     /// <summary>The file under assets/levels beside the game, in the working folder, or above either (a source tree).</summary>
-    public static string? Find(string fileName)
-    {
-        foreach (var root in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(root); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets", "levels", fileName);
-                if (File.Exists(candidate)) return candidate;
-            }
-        }
-        return null;
-    }
+    public static string? Find(string fileName) => AssetFiles.Find(Path.Combine("levels", fileName));
 
     /// <summary>
-    /// The text of the file, or null after one warning "{label}: … ; {fallback}" when it is missing
-    /// or cannot be read.
+    /// The text of the file, or null after one warning "{label}: … ; {fallback}" when it is missing,
+    /// cannot be read, is not a regular file or is larger than <see cref="DataRanges.LevelFileBytes"/>.
     /// </summary>
     public static string? Read(string? path, string fileName, string label, string fallback)
     {
@@ -32,11 +21,8 @@ public static class LevelDataFile
             Debug.LogWarning($"{label}: {fileName} was not found under assets/levels; {fallback}");
             return null;
         }
-        try { return File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Debug.LogWarning($"{label}: cannot read {path} ({e.Message}); {fallback}");
-            return null;
-        }
+        var text = SafeFile.ReadText(path, DataRanges.LevelFileBytes, out var problem);
+        if (text is null) Debug.LogWarning($"{label}: cannot read {path} ({problem}); {fallback}");
+        return text;
     }
 }

@@ -9,27 +9,34 @@ using Ridgeline.Platform;
 namespace Ridgeline.Content.Levels;
 
 /// <summary>
-/// The enemy spawner's per-level tables: waves per level, the bound of a wave's random size and the
-/// vehicles of each kind. Read from assets/levels/waves.json each time a mission scene is built, so the
-/// difficulty can be tuned without rebuilding the game; a missing or broken file logs one line and the
-/// built-in tables are used. Lists are indexed by the mission number; entry 0 is not a level and is 0.
+/// The level table: for every mission its place and vantage point, its sky and fog, the waves (how many
+/// and the bound of a wave's random size) and the vehicles of each kind. Read from
+/// assets/levels/waves.json each time a mission scene is built, so the campaign can be tuned without
+/// rebuilding the game; a missing or broken file logs one line and the built-in table (the file as it
+/// shipped) is used. Lists are indexed by the mission number; entry 0 is not a level.
 /// </summary>
 public sealed class LevelTables
 {
     public const string FileName = "waves.json";
-
-    /// <summary>Highest wave count a level may ask for.</summary>
-    public const int MaxWaves = 20;
-    /// <summary>Highest wave-size bound accepted (wave sizes are kept within 2..10 anyway).</summary>
-    public const int MaxWaveSizeBound = 100;
-    /// <summary>Highest count of one vehicle kind per level.</summary>
-    public const int MaxVehicles = 20;
 
     public readonly List<int> number_of_waves = new();
     public readonly List<int> max_number_of_waves = new();
     public readonly List<int> number_of_helis = new();
     public readonly List<int> number_of_humvees = new();
     public readonly List<int> number_of_tank = new();
+    /// <summary>The place each level is played in (a layout under assets/levels).</summary>
+    public readonly List<string> environment = new();
+    /// <summary>The vantage of the place the level is held from; null: the place's first.</summary>
+    public readonly List<string?> vantage = new();
+    /// <summary>What the level's tank spawn points release: "tank" on land, "boat" on water.</summary>
+    public readonly List<string> armour = new();
+    /// <summary>The sky set of each level, an index into the place's skies; -1: the place's own sky choice.</summary>
+    public readonly List<int> sky = new();
+    /// <summary>Whether a level's haze is drawn ("use_fog"), left clear ("no_fog"), or as the place has it (null).</summary>
+    public readonly List<string?> fog = new();
+
+    public const string DefaultEnvironment = "desert_village";
+    public static readonly string[] ArmourKinds = { "tank", "boat" };
 
     /// <summary>Levels covered (1..Levels).</summary>
     public int Levels => number_of_waves.Count - 1;
@@ -43,8 +50,22 @@ public sealed class LevelTables
             number_of_helis.Add(0);
             number_of_humvees.Add(0);
             number_of_tank.Add(0);
+            environment.Add(DefaultEnvironment);
+            vantage.Add(null);
+            armour.Add(ArmourKinds[0]);
+            sky.Add(-1);
+            fog.Add(null);
         }
     }
+
+    /// <summary>What the level asks of its environment.</summary>
+    public Environments.EnvironmentBuilder.Dressing DressingOf(int level) => new()
+    {
+        Vantage = vantage[level],
+        Sky = sky[level] >= 0 ? sky[level] : null,
+        Fog = fog[level],
+        Level = level,
+    };
 
     /// <summary>Reads the shipped tables and gives the spawner its own copies of them.</summary>
     public static void Apply(enemy_spawner spawner) => Load().ApplyTo(spawner);
@@ -96,6 +117,13 @@ public sealed class LevelTables
     /// </summary>
     public static LevelTables Parse(string json)
     {
+        // a text with a broken escape ("\uD800" alone) fails only when it is read, deep inside
+        try { return ParseDocument(json); }
+        catch (InvalidOperationException e) { throw new TablesException($"a text in the file cannot be read ({FirstSentence(e.Message)})"); }
+    }
+
+    private static LevelTables ParseDocument(string json)
+    {
         JsonDocument doc;
         try
         {
@@ -115,20 +143,33 @@ public sealed class LevelTables
             int count = MissionScene.Levels;
             var t = new LevelTables(count);
             var seen = new bool[count + 1];
+            _layouts = null;
             int i = 0;
             foreach (var entry in levels.EnumerateArray())
             {
                 string where = $"levels[{i}]";
                 if (entry.ValueKind != JsonValueKind.Object) throw new TablesException($"{where} must be an object");
-                int level = Integer(entry, "level", where, 1, count);
+                int level = Integer(entry, "level", where, new IntRange(1, count));
                 if (seen[level]) throw new TablesException($"{where}: level {level} is listed twice");
                 seen[level] = true;
                 where = $"level {level}";
-                t.number_of_waves[level] = Integer(entry, "number_of_waves", where, 0, MaxWaves);
-                t.max_number_of_waves[level] = Integer(entry, "max_number_of_waves", where, 1, MaxWaveSizeBound);
-                t.number_of_helis[level] = Integer(entry, "number_of_helis", where, 0, MaxVehicles);
-                t.number_of_humvees[level] = Integer(entry, "number_of_humvees", where, 0, MaxVehicles);
-                t.number_of_tank[level] = Integer(entry, "number_of_tank", where, 0, MaxVehicles);
+                t.number_of_waves[level] = Integer(entry, "number_of_waves", where, DataRanges.Waves);
+                t.max_number_of_waves[level] = Integer(entry, "max_number_of_waves", where, DataRanges.WaveSizeBound);
+                t.number_of_helis[level] = Integer(entry, "number_of_helis", where, DataRanges.Vehicles);
+                t.number_of_humvees[level] = Integer(entry, "number_of_humvees", where, DataRanges.Vehicles);
+                t.number_of_tank[level] = Integer(entry, "number_of_tank", where, DataRanges.Vehicles);
+                if (OptionalName(entry, "environment", where) is { } env)
+                {
+                    if (!Environments.Places.Exists(env)) throw new TablesException($"{where}: environment \"{env}\" is not a place of the game");
+                    t.environment[level] = env;
+                }
+                t.vantage[level] = OptionalName(entry, "vantage", where);
+                ReadLook(entry, where, t, level);
+                if (OptionalName(entry, "armour", where) is { } armour)
+                {
+                    if (System.Array.IndexOf(ArmourKinds, armour) < 0) throw new TablesException($"{where}: armour \"{armour}\" is not one of {string.Join(", ", ArmourKinds)}");
+                    t.armour[level] = armour;
+                }
                 i++;
             }
             for (int level = 1; level <= count; level++)
@@ -137,12 +178,69 @@ public sealed class LevelTables
         }
     }
 
-    private static int Integer(JsonElement obj, string name, string where, int min, int max)
+    /// <summary>
+    /// What the level asks of its place: a vantage it has, one of its skies (or -1) and a fog setting
+    /// ("use_fog" or "no_fog"). The place's layout is read once per table.
+    /// </summary>
+    private static void ReadLook(JsonElement entry, string where, LevelTables t, int level)
+    {
+        var layout = PlaceLayout(t.environment[level]);
+        if (t.vantage[level] is { } name && !layout.Vantages.Exists(x => x.Name == name))
+            throw new TablesException($"{where}: vantage \"{name}\" is not one of {t.environment[level]}'s: {string.Join(", ", layout.Vantages.ConvertAll(x => x.Name))}");
+        if (entry.TryGetProperty("sky", out _))
+            t.sky[level] = Integer(entry, "sky", where, new IntRange(-1, layout.Skies.Count - 1));
+        if (OptionalName(entry, "fog", where) is { } fog)
+        {
+            if (fog is not ("use_fog" or "no_fog")) throw new TablesException($"{where}: fog must be \"use_fog\" or \"no_fog\"");
+            t.fog[level] = fog;
+        }
+    }
+
+    [ThreadStatic] private static Dictionary<string, Environments.EnvironmentLayout>? _layouts;
+
+    private static Environments.EnvironmentLayout PlaceLayout(string id)
+    {
+        _layouts ??= new Dictionary<string, Environments.EnvironmentLayout>();
+        if (!_layouts.TryGetValue(id, out var l)) _layouts[id] = l = Environments.LayoutReader.Load(id);
+        return l;
+    }
+
+    private static int Integer(JsonElement obj, string name, string where, IntRange range)
     {
         if (!obj.TryGetProperty(name, out var e)) throw new TablesException($"{where}: \"{name}\" is missing");
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v)) throw new TablesException($"{where}: {name} must be a whole number");
-        if (v < min || v > max) throw new TablesException($"{where}: {name} {v} is outside {min}..{max}");
+        if (!range.Contains(v)) throw new TablesException($"{where}: {name} {v} is outside {range}");
         return v;
+    }
+
+    /// <summary>An optional name (lower-case letters, digits and '_'), or null when the entry leaves it out.</summary>
+    private static string? OptionalName(JsonElement obj, string name, string where)
+    {
+        if (!obj.TryGetProperty(name, out var e) || e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.String) throw new TablesException($"{where}: {name} must be a text");
+        var v = e.GetString() ?? "";
+        if (v.Length == 0 || v.Length > 64) throw new TablesException($"{where}: {name} must be a name of 1 to 64 characters");
+        foreach (char c in v)
+            if (!(c is >= 'a' and <= 'z' or >= '0' and <= '9' or '_')) throw new TablesException($"{where}: {name} \"{v}\" may hold only a-z, 0-9 and _");
+        return v;
+    }
+
+    // ---- the level list ----
+
+    /// <summary>
+    /// One line per level for players and tools, e.g.
+    /// "level 12 environment=harbour vantage=boat waves=3 helis=1 humvees=1 tanks=2"; a level without a
+    /// vantage of its own names its place's first. Boats count as tanks, as they do in the mission.
+    /// </summary>
+    public IEnumerable<string> ListLines(Func<string, string>? defaultVantage = null)
+    {
+        for (int level = 1; level <= Levels; level++)
+        {
+            string place = environment[level];
+            string view = vantage[level] ?? defaultVantage?.Invoke(place) ?? "default";
+            yield return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"level {level} environment={place} vantage={view} waves={number_of_waves[level]} helis={number_of_helis[level]} humvees={number_of_humvees[level]} tanks={number_of_tank[level]}");
+        }
     }
 
     private static string FirstSentence(string message)
@@ -151,28 +249,14 @@ public sealed class LevelTables
         return dot > 0 ? message[..dot] : message.TrimEnd('.');
     }
 
-    // ---- the built-in tables ----
+    // ---- the built-in table ----
 
-    // index = mission number; the shipped file holds the same values
-    private static readonly int[] BuiltInWaves =
-        { 0, 2, 2, 2, 2, 2, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 5, 5, 5, 5, 5 };
-    private static readonly int[] BuiltInWaveSizeBound =
-        { 0, 5, 6, 6, 7, 8, 8, 9, 10, 11, 11, 12, 13, 13, 14, 15, 15, 16, 17, 17, 18, 19, 19, 20, 21, 22, 22, 23, 24, 24, 25 };
-
-    /// <summary>
-    /// The tables as designed: two waves of two to four soldiers at level 1, growing to five waves of
-    /// mostly ten at level 30; no vehicles yet.
-    /// </summary>
+    /// <summary>The table as it shipped with the game (the file, compiled in).</summary>
     public static LevelTables BuiltIn()
     {
-        int count = MissionScene.Levels;
-        var t = new LevelTables(count);
-        for (int level = 1; level <= count; level++)
-        {
-            int i = Math.Min(level, BuiltInWaves.Length - 1);
-            t.number_of_waves[level] = BuiltInWaves[i];
-            t.max_number_of_waves[level] = BuiltInWaveSizeBound[i];
-        }
-        return t;
+        using var stream = typeof(LevelTables).Assembly.GetManifestResourceStream("levels/" + FileName)
+            ?? throw new InvalidOperationException("the built-in level table is missing from the game");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd());
     }
 }

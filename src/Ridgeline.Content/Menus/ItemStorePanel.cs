@@ -85,7 +85,7 @@ public static class ItemStorePanel
         var store = root.gameObject.AddComponent<store_selection>();
 
         var window = MenuStyle.Panel(root, "Window", UiAnchor.Center, Vector2.zero, new Vector2(1080f, 640f), MenuStyle.PanelColor);
-        AddPop(window.gameObject);
+        MenuStyle.Pop(window.gameObject);
 
         MenuStyle.Label(window, "Title", "ITEM STORE", UiAnchor.TopLeft, new Vector2(40f, -24f), new Vector2(420f, 56f),
             40, TextAnchor.MiddleLeft, MenuStyle.TextLight, bold: true, shadow: 0.7f);
@@ -221,7 +221,7 @@ public static class ItemStorePanel
         var root = Ui.Panel(parent, NotEnoughName, UiAnchor.Stretch, Vector2.zero, Vector2.zero, MenuStyle.Backdrop);
         var nec = root.gameObject.AddComponent<nec_selection>();
         var window = MenuStyle.Panel(root, "Window", UiAnchor.Center, Vector2.zero, new Vector2(620f, 340f), MenuStyle.PanelColor);
-        AddPop(window.gameObject);
+        MenuStyle.Pop(window.gameObject);
         MenuStyle.Icon(window, "Coin", MenuStyle.CoinIcon, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(84f, 84f));
         MenuStyle.Label(window, "Title", "NOT ENOUGH COINS", UiAnchor.Top, new Vector2(0f, -118f), new Vector2(560f, 50f),
             36, TextAnchor.MiddleCenter, MenuStyle.Accent, bold: true, shadow: 0.7f);
@@ -229,17 +229,8 @@ public static class ItemStorePanel
             new Vector2(560f, 40f), 22, TextAnchor.MiddleCenter, MenuStyle.TextDim);
         MenuStyle.Button(window, "OK", "OK", UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(220f, 64f), MenuStyle.ButtonBlue,
             () => { play_fx.send("Click"); nec.ok_pressed(); }, 30);
+        Promo.HouseAdWidgets.CoinGiftOffer(window);
         root.gameObject.SetActive(false);
         return nec;
-    }
-
-    /// <summary>The window pops up from 85 % whenever it is shown, also with the clock stopped.</summary>
-    private static void AddPop(GameObject window)
-    {
-        var pop = window.AddComponent<popup_scaling>();
-        pop.curve = MenuStyle.EaseOut();
-        pop.initial_scale_factor = 0.85f;
-        pop.final_scale_factor = 1f;
-        pop.speed = 5f;
     }
 }

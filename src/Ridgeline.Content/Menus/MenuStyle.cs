@@ -1,4 +1,5 @@
 using System;
+using Ridgeline.Game;
 using Ridgeline.Platform;
 
 namespace Ridgeline.Content.Menus;
@@ -72,7 +73,7 @@ public static class MenuStyle
         colors.pressedColor = new Color(0.72f, 0.72f, 0.72f, 1f);
         colors.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.85f);
         button.colors = colors;
-        var text = button.GetComponentInChildren<Text>();
+        var text = button.GetComponentInChildren<Text>(true);
         if (text is not null)
         {
             text.fontStyle = FontStyle.Bold;
@@ -112,6 +113,17 @@ public static class MenuStyle
         var s = g.gameObject.AddComponent<Shadow>();
         s.effectColor = new Color(0f, 0f, 0f, alpha);
         s.effectDistance = new Vector2(2f, -2f);
+    }
+
+    /// <summary>The window pops up from 85 % whenever it is shown, also with the clock stopped.</summary>
+    public static popup_scaling Pop(GameObject window)
+    {
+        var pop = window.AddComponent<popup_scaling>();
+        pop.curve = EaseOut();
+        pop.initial_scale_factor = 0.85f;
+        pop.final_scale_factor = 1f;
+        pop.speed = 5f;
+        return pop;
     }
 
     /// <summary>An ease-out curve from 0 to 1 for slides and pops.</summary>

@@ -1,6 +1,7 @@
 using System;
 using Ridgeline.Content.Hud;
 using Ridgeline.Content.Menus;
+using Ridgeline.Content.Promo;
 using Ridgeline.Game;
 using Ridgeline.Platform;
 
@@ -13,10 +14,15 @@ namespace Ridgeline.Content.Mission;
 /// </summary>
 public static class MissionHud
 {
-    public sealed record Built(Canvas Canvas, RectTransform Play, HudSet Widgets, StartPanel Start, Image DamageOverlay,
+    public sealed record Built(Canvas Canvas, RectTransform Play, HudSet Widgets, StartPanel Start, Image DamageOverlay, Image HitMarker,
         continous_clicked FireButton, radial_slider_zoom ZoomSlider, ItemStore Store, loading_text Loading);
 
     private static readonly Color Card = new(0.06f, 0.08f, 0.10f, 0.9f);
+
+    /// <summary>Language-table keys of the hints built with the keys bound now.</summary>
+    public const string StartHint = "{0} FIRE   {1} SCOPE   {2}/{3} ZOOM   {4} PAUSE";
+    public const string PauseHint = "{0} RESUME";
+    public const string SkipHint = "{0} SKIP";
 
     public static Built Build(InGameGUI gui, int mission)
     {
@@ -28,6 +34,10 @@ public static class MissionHud
         var zoom = ScopeOverlay.ZoomPanel(root);
         var damage = Ui.Image(root, "damage overlay", UiAnchor.Stretch, Vector2.zero, Vector2.zero, null, new Color(0.75f, 0.05f, 0.02f, 0f));
         damage.raycastTarget = false;
+        // where the last hit came from: an arc round the middle of the screen, turned towards it
+        var hitMarker = Ui.Image(root, "hit direction", UiAnchor.Center, Vector2.zero, new Vector2(520f, 520f), HudTextures.HitArc, Color.white);
+        hitMarker.raycastTarget = false;
+        hitMarker.enabled = false;
 
         var play = Ui.Rect(root, "ingame_penel", UiAnchor.Stretch, Vector2.zero, Vector2.zero);
         var cross = HudWidgets.Crosshair(play);
@@ -41,6 +51,10 @@ public static class MissionHud
 
         // the look and fire controls
         var radial = slider.Root.AddComponent<radial_slider_zoom>();
+        // the value a touch drag moves (no picture of its own: the arc shows it)
+        var zoomValue = Ui.Rect(slider.Root.transform, "zoom_value", UiAnchor.Center, Vector2.zero, Vector2.zero).gameObject.AddComponent<Slider>();
+        zoomValue.interactable = false;
+        radial.zoom_value = zoomValue;
         radial._bar = slider.Bar;
         radial.button = slider.Knob;
         AddZoomStep(steps.ZoomIn, steps.ZoomInSprite, ZoomInOut.ButtonType.zoomIn);
@@ -66,11 +80,11 @@ public static class MissionHud
         MenuStyle.Label(kills, "kills label", "KILLS", UiAnchor.Left, new Vector2(14f, 0f), new Vector2(90f, 36f), 20, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
         gui.enemies_killed_count = MenuStyle.Label(kills, "enemies_killed_count", "0", UiAnchor.Right, new Vector2(-16f, 0f), new Vector2(80f, 36f), 28, TextAnchor.MiddleRight, MenuStyle.Gold, bold: true);
 
-        gui.airstrikebtn = SupportButton(play, "air strike", MenuStyle.AirStrikeIcon, new Vector2(20f, 120f), "T", gui.air_strike_pressed, out var strikes);
+        gui.airstrikebtn = SupportButton(play, "air strike", MenuStyle.AirStrikeIcon, new Vector2(20f, 120f), GameAction.air_strike, gui.air_strike_pressed, out var strikes);
         gui.air_strike_count = strikes;
-        SupportButton(play, "medic kit", MenuStyle.MedicIcon, new Vector2(20f, 20f), "H", gui.medi_kit_pressed, out var medics);
+        SupportButton(play, "medic kit", MenuStyle.MedicIcon, new Vector2(20f, 20f), GameAction.medic_kit, gui.medi_kit_pressed, out var medics);
         gui.medi_kit_count = medics;
-        var rocketButton = SupportButton(play, "rockets", MenuStyle.RocketIcon, new Vector2(20f, -80f), "G", gui.buy_rockets, out var rockets);
+        var rocketButton = SupportButton(play, "rockets", MenuStyle.RocketIcon, new Vector2(20f, -80f), GameAction.rockets, gui.buy_rockets, out var rockets);
         gui.rocket_count = rockets;
         gui.rocket_count_left = rocketButton;
         gui.out_of_rockets = Banner(play, "out_of_rockets", "OUT OF ROCKETS", new Vector2(0f, -120f), MenuStyle.ButtonRed);
@@ -79,9 +93,18 @@ public static class MissionHud
 
         MenuStyle.Button(play, "pause", "II", UiAnchor.TopRight, new Vector2(-20f, -18f), new Vector2(64f, 56f), MenuStyle.ButtonGrey, gui.paused_btn_pressed, 28);
 
-        // start panel on top of the HUD
+        // start panel on top of the HUD, with the keys a first-time player needs
         var start = HudWidgets.StartPanel(root, mission);
         widgets = widgets with { StartPanel = start };
+        // the first missions teach the desktop controls where the touch tutorial used to be; later ones
+        // keep one line of the main keys
+        if (mission <= ControlHints.FirstMissions) ControlHints.Card(start.Root.transform, "controls", UiAnchor.Center, new Vector2(0f, -230f));
+        else
+        {
+            var startHint = MenuStyle.Label(start.Root.transform, "key hints", "", UiAnchor.Center, new Vector2(0f, -170f), new Vector2(1000f, 40f), 22, TextAnchor.MiddleCenter, MenuStyle.TextLight);
+            startHint.raycastTarget = false;
+            key_hint.On(startHint, StartHint, GameAction.fire, GameAction.scope, GameAction.zoom_in, GameAction.zoom_out, GameAction.pause);
+        }
 
         // screens that leave the play
         gui.ingame_penel = play.gameObject;
@@ -90,16 +113,19 @@ public static class MissionHud
         gui.level_fail_panel = FailPanel(root, gui);
         gui.rate_us_check_panel = Question(root, "rate_us_check_panel", "ENJOYING RIDGELINE SNIPER?", "YES", () => gui.yes_or_no(1), "NO", () => gui.yes_or_no(0));
         gui.rate_us_panel = Question(root, "rate_us_panel", "RATE US IF YOU LIKE THE GAME", "RATE", gui.rate_us_pressed, "LATER", () => gui.rate_us_panel?.SetActive(false));
-        gui.share_us_panel = Question(root, "share_us_panel", "SHARE THE GAME FOR 100 COINS", "SHARE", gui.share_game, "CLOSE", gui.share_close_btn);
         gui.share_added_coins = Question(root, "share_added_coins", "100 COINS ADDED", "OK", gui.ok_pressed_share_added_coins, null, null);
         gui.doubled_panel = Question(root, "doubled_panel", "REWARD DOUBLED!", "OK", gui.ok_pressed_doubled, null, null);
+        // house promotion beside the pause and end screens
+        gui.adv_obj = HouseAdWidgets.MoreGamesArea(root, "adv_obj", UiAnchor.Right, new Vector2(-24f, 0f)).gameObject;
+        gui.adv_obj.SetActive(false);
+        gui.more_game_panal = HouseAdWidgets.TopNewGames(root, "more_game_panal", UiAnchor.Left, new Vector2(24f, 0f)).gameObject;
 
         var store = ItemStorePanel.Build(root, visible: false);
         gui.store_panel = store.Panel;
         gui.not_enough_panel = store.NotEnoughCoins.gameObject;
         var loading = LoadingScreen.BuildOnOwnCanvas("RIDGELINE SNIPER", false);
         gui.loading_obj = loading.gameObject;
-        return new Built(canvas, play, widgets, start, damage, (continous_clicked)fire.Button, radial, store, loading);
+        return new Built(canvas, play, widgets, start, damage, hitMarker, (continous_clicked)fire.Button, radial, store, loading);
     }
 
     private static void AddZoomStep(HudButton b, Sprite sprite, ZoomInOut.ButtonType type)
@@ -111,12 +137,17 @@ public static class MissionHud
         b.Button.onClick.AddListener(step.ButtonPressedAction);
     }
 
-    private static GameObject SupportButton(RectTransform parent, string name, Sprite icon, Vector2 at, string key, Action onClick, out Text count)
+    private static GameObject SupportButton(RectTransform parent, string name, Sprite icon, Vector2 at, GameAction key, Action onClick, out Text count)
     {
         var face = MenuStyle.Button(parent, name, "", UiAnchor.Left, at, new Vector2(84f, 84f), new Color(0.08f, 0.1f, 0.12f, 0.8f), onClick);
         Ui.Image(face, "icon", UiAnchor.Center, new Vector2(0f, 6f), new Vector2(54f, 54f), icon, Color.white).raycastTarget = false;
         count = MenuStyle.Label(face, name + " count", "0", UiAnchor.BottomRight, new Vector2(-6f, 2f), new Vector2(50f, 26f), 20, TextAnchor.LowerRight, MenuStyle.Gold, bold: true);
-        MenuStyle.Label(face, name + " key", key, UiAnchor.TopLeft, new Vector2(6f, -2f), new Vector2(24f, 22f), 14, TextAnchor.UpperLeft, MenuStyle.TextDim);
+        // the key bound now (or the gamepad's button), in a small plate on the button's corner
+        var plate = MenuStyle.Panel(face, name + " key plate", UiAnchor.TopLeft, new Vector2(4f, -4f), new Vector2(40f, 24f), new Color(0f, 0f, 0f, 0.55f));
+        plate.raycastTarget = false;
+        var keyLabel = MenuStyle.Label(plate, name + " key", "", UiAnchor.Stretch, Vector2.zero, Vector2.zero, 17, TextAnchor.MiddleCenter, MenuStyle.TextLight, bold: true);
+        keyLabel.raycastTarget = false;
+        key_hint.On(keyLabel, null, key);
         return face.gameObject;
     }
 
@@ -145,6 +176,29 @@ public static class MissionHud
         MenuStyle.Button(card, "resume", "RESUME", UiAnchor.Center, new Vector2(0f, 40f), new Vector2(300f, 64f), MenuStyle.ButtonGreen, gui.resume_pressed);
         MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Center, new Vector2(0f, -40f), new Vector2(300f, 64f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
         MenuStyle.Button(card, "home", "HOME", UiAnchor.Center, new Vector2(0f, -120f), new Vector2(300f, 64f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
+
+        // the controls again, in place of the card, and the subtitle switch
+        var controls = ControlHints.Card(panel, "controls", UiAnchor.Center, new Vector2(0f, 20f));
+        var back = MenuStyle.Button(controls, "back", "BACK", UiAnchor.Bottom, new Vector2(0f, -70f), new Vector2(200f, 56f), MenuStyle.ButtonGreen, null, 24);
+        controls.gameObject.SetActive(false);
+        void ShowControls(bool on)
+        {
+            controls.gameObject.SetActive(on);
+            card.gameObject.SetActive(!on);
+        }
+        back.onClick.AddListener(() => ShowControls(false));
+        // the pause opens on its buttons again, whatever was showing when play resumed
+        panel.gameObject.AddComponent<Ridgeline.Content.Hud.ControlHintCard.OnShow>().shown = () => ShowControls(false);
+        MenuStyle.Button(panel, "show controls", "CONTROLS", UiAnchor.Center, new Vector2(-130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, () => ShowControls(true), 22);
+        // the card lists the keys; its page changes them
+        var page = ControlsPage.Build(root);
+        MenuStyle.Button(controls, "change keys", "CHANGE KEYS", UiAnchor.Bottom, new Vector2(240f, -70f), new Vector2(220f, 56f), MenuStyle.ButtonBlue, () => { ShowControls(false); page.Open(); }, 22);
+        var hint = MenuStyle.Label(card, "key hints", "", UiAnchor.Bottom, new Vector2(0f, 22f), new Vector2(520f, 30f), 20, TextAnchor.MiddleCenter, MenuStyle.TextDim);
+        hint.raycastTarget = false;
+        key_hint.On(hint, PauseHint, GameAction.pause);
+        var toggle = MenuStyle.Button(panel, "subtitles", " ", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
+        var sw = toggle.gameObject.AddComponent<subtitle_toggle>();
+        sw.label = toggle.GetComponentInChildren<Text>();
         return panel.gameObject;
     }
 
@@ -158,11 +212,39 @@ public static class MissionHud
         gui.game_end_enimies_killed_count = kills;
         gui.game_end_headshot_count = heads;
         gui.double_coins_text = coins;
-        MenuStyle.Button(card, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
-        MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
-        MenuStyle.Button(card, "next", "NEXT", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGreen, gui.next_button_pressed);
+        // the card slides up; at 40 % of the way the buttons and offers appear and the screen is told
+        var buttons = Ui.Rect(card, "buttons", UiAnchor.Stretch, Vector2.zero, Vector2.zero);
+        MenuStyle.Button(buttons, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
+        MenuStyle.Button(buttons, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
+        MenuStyle.Button(buttons, "next", "NEXT", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGreen, gui.next_button_pressed);
+        HouseAdWidgets.DoubleCoinsButton(buttons, new Vector2(0f, -88f));
+        var slide = card.gameObject.AddComponent<curveMove>();
+        slide.curve = MenuStyle.EaseOut();
+        slide.quickSlideDistance = new Vector3(0f, -260f, 0f);
+        slide.speed = 2.2f;
+        slide.effect_completed_msg = true;
+        slide.next_obj = new GameObject?[] { buttons.gameObject };
+
+        // the share offer under the card: shown with the screen, taken away when it is not its turn
+        var share = MenuStyle.Panel(panel, "share_us_panel", UiAnchor.Center, new Vector2(0f, -262f), new Vector2(560f, 84f), MenuStyle.PanelColor);
+        MenuStyle.Label(share, "text", "SHARE THE GAME FOR 100 COINS", UiAnchor.Left, new Vector2(24f, 0f), new Vector2(330f, 60f), 20, TextAnchor.MiddleLeft, MenuStyle.TextLight, bold: true);
+        MenuStyle.Button(share, "share", "SHARE", UiAnchor.Right, new Vector2(-78f, 0f), new Vector2(150f, 56f), MenuStyle.ButtonGreen, gui.share_game, 22);
+        MenuStyle.Button(share, "close", "\u2715", UiAnchor.Right, new Vector2(-14f, 0f), new Vector2(56f, 56f), MenuStyle.ButtonGrey, gui.share_close_btn, 24);
+        gui.share_us_panel = share.gameObject;
+        Menus.MainMenuScene.BuildShareSheet(panel, new Vector2(0f, -150f));
+
+        var badge = MenuStyle.Panel(panel, "level_obj", UiAnchor.Center, new Vector2(0f, 250f), new Vector2(260f, 56f), new Color(MenuStyle.Gold.r, MenuStyle.Gold.g, MenuStyle.Gold.b, 0.95f));
+        MenuStyle.Label(badge, "level", Language_Changer_Manager.Format("LEVEL {0}", GameManager.level_no), UiAnchor.Stretch, Vector2.zero, Vector2.zero, 28,
+            TextAnchor.MiddleCenter, new Color(0.15f, 0.1f, 0.02f, 1f), bold: true, shadow: 0f);
+        badge.gameObject.SetActive(false);
+        var entrance = panel.gameObject.AddComponent<Success_animator>();
+        entrance.level_obj = badge.gameObject;
+        entrance.sound = SuccessSound.Value;
+        panel.gameObject.AddComponent<level_complete_analytics>();
         return panel.gameObject;
     }
+
+    private static readonly Lazy<AudioClip> SuccessSound = new(SoundSynth.SuccessFanfare);
 
     private static GameObject FailPanel(RectTransform root, InGameGUI gui)
     {
@@ -171,6 +253,7 @@ public static class MissionHud
         MenuStyle.Button(card, "home", "HOME", UiAnchor.Bottom, new Vector2(-180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonGrey, gui.home_btn_pressed);
         MenuStyle.Button(card, "restart", "RESTART", UiAnchor.Bottom, new Vector2(0f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonBlue, gui.restart_btn_pressed);
         MenuStyle.Button(card, "buy", "STORE", UiAnchor.Bottom, new Vector2(180f, 36f), new Vector2(160f, 60f), MenuStyle.ButtonAmber, gui.buy_button_pressed);
+        panel.gameObject.AddComponent<level_fail_analytics>();
         return panel.gameObject;
     }
 

@@ -43,7 +43,7 @@ public static class PlayerRig
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.SetParent(sway.transform, false);
         var view = camGo.AddComponent<Camera>();
-        view.fieldOfView = 60f;
+        view.fieldOfView = desktop_settings.field_of_view;
         view.nearClipPlane = 0.2f;
         view.farClipPlane = 1500f;
         view.clearFlags = CameraClearFlags.Skybox;

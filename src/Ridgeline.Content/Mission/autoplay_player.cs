@@ -12,7 +12,9 @@ namespace Ridgeline.Content.Mission;
 /// second, with a small aim error that fades as the aim settles), holds the left button while the
 /// line of sight is on the soldier it chose (its head or its body, picked anew for every shot, heads
 /// preferred up close), raises the scope with the right button for far soldiers and lowers it for
-/// near ones, and presses H for a medic kit when its health runs low. It reads the scene the way
+/// near ones, and presses H for a medic kit when its health runs low. Enemy vehicles are targets too:
+/// it takes the rocket launcher (Tab) for them while rockets are left and calls an air strike (T) when
+/// several are about or it is out of rockets. It reads the scene the way
 /// eyes would (where the soldiers and the view are, the HUD's health and kits); it never calls the
 /// weapon, the damage or the look, and never moves the player.
 /// When the mission is over it waits <see cref="quit_after_frames"/> frames (the reward is stored by
@@ -23,6 +25,8 @@ public class autoplay_player : Behaviour
 {
     /// <summary>Set by the command line: every mission scene of the run gets an autoplay player.</summary>
     public static bool enabled_for_run;
+    /// <summary>The player stays on the end screen instead of quitting (--autoplay-stay).</summary>
+    public static bool stay_for_run;
     /// <summary>The result of the last mission an autoplay player finished in this process; null before.</summary>
     public static string? last_result_line;
     /// <summary>The exit code that goes with <see cref="last_result_line"/>.</summary>
@@ -40,6 +44,8 @@ public class autoplay_player : Behaviour
     public float aim_error_fade = 0.3f;
     /// <summary>The trigger is pulled only once the aim is this close, degrees.</summary>
     public float fire_tolerance = 0.6f;
+    /// <summary>Seconds the hand leads a drifting target by (the view's own easing lag).</summary>
+    public float lead_time = 0.12f;
     /// <summary>Soldiers farther than this are shot through the scope, metres.</summary>
     public float scope_distance = 55f;
     /// <summary>Soldiers nearer than this are shot in the head more often than not, metres.</summary>
@@ -53,7 +59,7 @@ public class autoplay_player : Behaviour
     public int exit_won = 0;
     public int exit_lost = 3;
 
-    /// <summary>The line of the finished mission: "mission L won|lost coins=C kills=K headshots=H frames=N".</summary>
+    /// <summary>The line of the finished mission: "mission L won|lost coins=C kills=K headshots=H helis=H humvees=U tanks=T frames=N".</summary>
     public string? result_line;
     /// <summary>The world frame at which the mission was seen to be over (0 while it runs).</summary>
     public int end_frame;
@@ -78,7 +84,15 @@ public class autoplay_player : Behaviour
     private int _lockTries;
     private float _nextLockClick;
     private bool _leftHeld;
-    private bool _pointerClick, _rightPulse, _keyPulse;
+    private bool _pointerClick, _rightPulse;
+    private KeyCode _keyPulse = KeyCode.None;
+    private float _nextSwitch;
+    private Vector2 _lastWant;
+    private Vector3 _lastEye;
+    private bool _hadEye;
+    private GameObject? _wantTarget;
+    private bool _hadWant;
+    private float _nextStrike;
     private float _speed;
     private Vector3 _rest;
     private bool _hasRest;
@@ -91,6 +105,7 @@ public class autoplay_player : Behaviour
     private int _framesSinceEnd;
     private readonly List<GameObject> _found = new();
     private readonly List<Collider> _parts = new();
+    private readonly List<GameObject> _vehicles = new();
 
     private static System.WeakReference<World>? _hookedWorld;
     private static bool _hooked;
@@ -109,7 +124,7 @@ public class autoplay_player : Behaviour
             if (!enabled_for_run || scene.name != MissionScene.Name) return;
             var current = World.CurrentOrNull;
             if (current is null || _hookedWorld is null || !_hookedWorld.TryGetTarget(out var hooked) || current != hooked) return;
-            new GameObject("autoplay_player").AddComponent<autoplay_player>();
+            new GameObject("autoplay_player").AddComponent<autoplay_player>().quit_when_ended = !stay_for_run;
         };
     }
 
@@ -219,6 +234,7 @@ public class autoplay_player : Behaviour
 
         Medic(input);
         ChooseTarget(cam.transform.position, cam.transform.forward);
+        Armament(input);
         var eye = cam.transform.position;
         Vector3 dir;
         float distance;
@@ -249,6 +265,12 @@ public class autoplay_player : Behaviour
         var seen = new Vector2(Mathf.DeltaAngle(camYaw, wantYaw), wantPitch - camPitch);
         var pending = new Vector2(Mathf.DeltaAngle(bodyYaw, _look.rotationXtemp), _look.rotationYtemp - bodyPitch);
         var left = seen - pending;
+        // the view eases after the hand: on a drifting target the hand leads by what the view lags
+        if (target is not null && _hadWant && _wantTarget == target && dt > 0f)
+        {
+            var rate = new Vector2(Mathf.DeltaAngle(_lastWant.x, wantYaw), wantPitch - _lastWant.y) / dt;
+            if (rate.magnitude < 60f) left += rate * lead_time;
+        }
         float off = seen.magnitude;
 
         if (off < 1.5f) _settled += dt; else _settled = 0f;
@@ -261,6 +283,16 @@ public class autoplay_player : Behaviour
         _speed = want > _speed ? Mathf.Min(want, _speed + turn_acceleration * dt) : want;
         float step = Mathf.Min(togo, _speed * dt);
         var degrees = togo > 1e-5f ? left * (step / togo) : Vector2.zero;
+        // a target that drifts across the view (the vantage flies, or the target moves) is followed as
+        // a hand follows it: the drift since the last frame is added to the turn, so the aim does not lag
+        if (target is not null && _hadWant && _wantTarget == target)
+        {
+            var drift = new Vector2(Mathf.DeltaAngle(_lastWant.x, wantYaw), wantPitch - _lastWant.y);
+            if (drift.magnitude < 3f) degrees += drift;
+        }
+        _lastWant = new Vector2(wantYaw, wantPitch);
+        _wantTarget = target;
+        _hadWant = target is not null;
 
         float perPixel = DegreesPerPixel(cam);
         var pixels = degrees / perPixel;
@@ -271,7 +303,12 @@ public class autoplay_player : Behaviour
 
         if (target is null) return;
         // the trigger: the line of sight is on the soldier and the aim has closed
-        bool onTarget = off < fire_tolerance && SightOn(cam, target);
+        // from a moving vantage the aim never quite settles: the mark on the soldier is what counts
+        float eyeSpeed = dt > 0f && _hadEye ? (eye - _lastEye).magnitude / dt : 0f;
+        _lastEye = eye;
+        _hadEye = true;
+        float tolerance = eyeSpeed > 1f ? fire_tolerance * 3f : fire_tolerance;
+        bool onTarget = off < tolerance && SightOn(cam, target);
         if (_leftHeld && !onTarget) NewAim(); // the shot (or a miss) threw the aim off: aim again, maybe elsewhere
         Trigger(input, onTarget);
         if (onTarget) trigger_frames++;
@@ -306,7 +343,7 @@ public class autoplay_player : Behaviour
 
     private void ChooseTarget(Vector3 eye, Vector3 forward)
     {
-        bool alive = target is not null && target && target.CompareTag("enemy_soldier") && aim_part is not null && aim_part;
+        bool alive = target is not null && target && (target.CompareTag("enemy_soldier") || target.CompareTag("Enemy")) && aim_part is not null && aim_part;
         if (alive && _clock < _nextPick) return;
         _nextPick = _clock + 0.25f;
         if (alive)
@@ -316,6 +353,9 @@ public class autoplay_player : Behaviour
         }
 
         GameObject.FindGameObjectsWithTag("enemy_soldier", _found);
+        GameObject.FindGameObjectsWithTag("Enemy", _vehicles);
+        _found.AddRange(_vehicles);
+        _vehicles.Clear();
         GameObject? best = null;
         Collider? bestPart = null;
         float bestScore = float.MaxValue;
@@ -366,6 +406,14 @@ public class autoplay_player : Behaviour
     private bool Parts(GameObject soldier, out Collider? head, out Collider? body)
     {
         head = body = null;
+        if (soldier.CompareTag("Enemy"))
+        {
+            // a vehicle: its hull, the first box on it
+            soldier.GetComponents(_parts);
+            for (int i = 0; i < _parts.Count && body is null; i++) if (_parts[i].enabled && !_parts[i].isTrigger) body = _parts[i];
+            _parts.Clear();
+            return body is not null;
+        }
         soldier.GetComponentsInChildren(false, _parts);
         for (int i = 0; i < _parts.Count; i++)
         {
@@ -418,11 +466,49 @@ public class autoplay_player : Behaviour
 
     private void Medic(InputState input)
     {
-        if (_keyPulse || _clock < _nextMedic) return;
+        if (_keyPulse != KeyCode.None || _clock < _nextMedic) return;
         if (_gui!.player_health > medic_below || _gui.total_medic_packs <= 0) return;
-        input.PressKey(KeyCode.H);
-        _keyPulse = true;
+        Press(input, KeyCode.H);
         _nextMedic = _clock + 3f;
+    }
+
+    private void Press(InputState input, KeyCode key)
+    {
+        input.PressKey(key);
+        _keyPulse = key;
+    }
+
+    /// <summary>
+    /// The weapon for the target: the rocket launcher for a vehicle while rockets are left, the rifle
+    /// for soldiers; an air strike when two or more vehicles are about, or one and no rocket is left.
+    /// </summary>
+    private void Armament(InputState input)
+    {
+        if (_keyPulse != KeyCode.None) return;
+        if (_rack is null || !_rack) _rack = GameObject.FindWithTag("Player")?.GetComponent<GunHanddle>();
+        var gun = _rack is not null ? _rack.CurrentGun : null;
+        bool vehicle = target is not null && target && target.CompareTag("Enemy");
+        int rockets = _gui!.total_rocket_pack;
+        if (_clock >= _nextStrike && _gui.total_air_strikes > 0)
+        {
+            GameObject.FindGameObjectsWithTag("Enemy", _vehicles);
+            int vehicles = _vehicles.Count;
+            _vehicles.Clear();
+            if (vehicles >= 2 || (vehicle && rockets <= 0 && !(gun is not null && gun && gun.is_rocket_launcher)))
+            {
+                Press(input, KeyCode.T);
+                _nextStrike = _clock + 12f;
+                return;
+            }
+        }
+        if (gun is null || !gun || _clock < _nextSwitch) return;
+        bool launcher = gun.is_rocket_launcher;
+        if ((vehicle && !launcher && rockets > 0) || (launcher && (!vehicle || rockets <= 0)))
+        {
+            Trigger(input, false);
+            Press(input, KeyCode.Tab);
+            _nextSwitch = _clock + 1.5f;
+        }
     }
 
     private void Trigger(InputState input, bool hold)
@@ -439,7 +525,7 @@ public class autoplay_player : Behaviour
     {
         if (_pointerClick) { input.PointerUp(); _pointerClick = false; }
         if (_rightPulse) { input.ReleaseMouse(1); _rightPulse = false; }
-        if (_keyPulse) { input.ReleaseKey(KeyCode.H); _keyPulse = false; }
+        if (_keyPulse != KeyCode.None) { input.ReleaseKey(_keyPulse); _keyPulse = KeyCode.None; }
     }
 
     // ---- the end ----
@@ -458,8 +544,9 @@ public class autoplay_player : Behaviour
         if (++_framesSinceEnd < quit_after_frames) return;
         var gui = _gui!;
         bool won = gui.game_status;
-        result_line = string.Format(CultureInfo.InvariantCulture, "mission {0} {1} coins={2} kills={3} headshots={4} frames={5}",
-            GameManager.level_no, won ? "won" : "lost", gui.total_coins, GameManager.soldier_killed, Gun.head_shot_count, end_frame);
+        result_line = string.Format(CultureInfo.InvariantCulture, "mission {0} {1} coins={2} kills={3} headshots={4} helis={5} humvees={6} tanks={7} frames={8}",
+            GameManager.level_no, won ? "won" : "lost", gui.total_coins, GameManager.soldier_killed, Gun.head_shot_count,
+            GameManager.heli_destroyed, GameManager.humvee_destroyed, GameManager.tank_destroyed, end_frame);
         last_result_line = result_line;
         last_exit_code = won ? exit_won : exit_lost;
         Debug.Log("autoplay: the mission is over");

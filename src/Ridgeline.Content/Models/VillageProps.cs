@@ -272,7 +272,7 @@ public static class VillageProps
     /// face. Built in world space over the ground of <paramref name="terrain"/>; its rim sinks just below
     /// the ground so it never shares a surface with it.
     /// </summary>
-    public static Mesh Dune(DesertTerrain terrain, Vector2 center, Vector2 halfSize, float height, float yaw, int seed)
+    public static Mesh Dune(ValleyTerrain terrain, Vector2 center, Vector2 halfSize, float height, float yaw, int seed)
     {
         var rot = Quaternion.Euler(0f, yaw, 0f);
         var inv = Quaternion.Inverse(rot);
@@ -283,7 +283,7 @@ public static class VillageProps
             float u = local.x / halfSize.x, v = local.z / halfSize.y;
             // a crescent: a long windward back (-v), and the lee (+v) scooped out between two horns
             float vv = v > 0f ? v * 1.5f : v;
-            float ridge = 1f + 0.12f * DesertTerrain.Noise(local.x * 0.2f + seed, 0.3f);
+            float ridge = 1f + 0.12f * ValleyTerrain.Noise(local.x * 0.2f + seed, 0.3f);
             float heap = MathF.Exp(-(u * u + vv * vv) * 2.2f);
             float dv = v - 0.55f;
             float scoop = 0.75f * MathF.Exp(-(u * u * 2.5f + dv * dv * 5f) * 1.6f);

@@ -88,6 +88,8 @@ public static class SoldierModel
         AddRifle(bones[(int)Bone.HandR], mat);
         AddHitColliders(bones);
         if (ragdoll) AddRagdoll(bones);
+        // while alive the physics world holds one capsule for the whole soldier; rays test the bones exactly
+        root.AddComponent<HitZones>();
         return root;
     }
 

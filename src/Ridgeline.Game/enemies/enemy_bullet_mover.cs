@@ -30,6 +30,7 @@ public class enemy_bullet_mover : Behaviour
     public GameObject? player;
 
     private bool _spent;
+    private Vector3 _launchedFrom;
 
     protected override void Awake()
     {
@@ -38,6 +39,7 @@ public class enemy_bullet_mover : Behaviour
 
     protected override void Start()
     {
+        _launchedFrom = transform.position;
         player = GameObject.FindWithTag("Player");
         if (!is_rocket) damage = BulletDamageFor(GameManager.level_no);
         if (on_boat) AimAtPlayerAimPoint();
@@ -69,7 +71,7 @@ public class enemy_bullet_mover : Behaviour
             if (Random.Range(1, 5) == 3 && player)
             {
                 camera_shake.shake_main_camera();
-                player!.SendMessage("make_damage", RocketDamage);
+                player_damage_controller.Hurt(player!.transform, RocketDamage, _launchedFrom);
             }
         }
         Destroy(gameObject);
@@ -82,7 +84,7 @@ public class enemy_bullet_mover : Behaviour
         if (is_rocket)
         {
             _spent = true;
-            other.SendMessage("make_damage", RocketDamage);
+            player_damage_controller.Hurt(other.transform, RocketDamage, _launchedFrom);
             camera_shake.shake_main_camera();
             SendMessage("show_explosion");
             SendMessage("Active");
@@ -90,7 +92,7 @@ public class enemy_bullet_mover : Behaviour
             return;
         }
         // a bullet hurts and flies on to its target point
-        other.SendMessage("make_damage", damage);
+        player_damage_controller.Hurt(other.transform, damage, _launchedFrom);
     }
 
     /// <summary>Boat shooters fire at one of the aim points around the player, chosen at random.</summary>

@@ -21,9 +21,11 @@ public class enemy_rocket_mover : Behaviour
     public bool is_rocket;
 
     private bool _spent;
+    private Vector3 _launchedFrom;
 
     protected override void Start()
     {
+        _launchedFrom = transform.position;
         if (!is_rocket) damage = BulletDamage;
     }
 
@@ -38,7 +40,7 @@ public class enemy_rocket_mover : Behaviour
                 camera_shake.shake_main_camera();
                 var player = GameObject.FindWithTag("Player");
                 if (Random.Range(1, 5) == 3 && player is not null && player.GetComponent<player_damage_controller>() is not null)
-                    player.SendMessage("make_damage", SplashDamage);
+                    player_damage_controller.Hurt(player.transform, SplashDamage, _launchedFrom);
             }
             Destroy(gameObject);
             return;
@@ -51,7 +53,7 @@ public class enemy_rocket_mover : Behaviour
         if (_spent) return;
         if (other.CompareTag("Player"))
         {
-            other.SendMessage("make_damage", damage);
+            player_damage_controller.Hurt(other.transform, damage, _launchedFrom);
             return;
         }
         if (is_rocket && other.CompareTag("base"))

@@ -1,3 +1,4 @@
+using System;
 using System.Collections;
 using System.Collections.Generic;
 using Ridgeline.Platform;
@@ -8,8 +9,9 @@ namespace Ridgeline.Game;
 /// The player's health, on the object tagged "Player". Hits arrive as the named message
 /// <see cref="make_damage"/>; after a hit lands the player cannot be hurt again for a grace window
 /// (<see cref="healed_time"/>, shorter in later missions) unless the next hit is a heavy one (12 or
-/// more), which always lands. A landed hit shows the red damage overlay, which fades while the window
-/// runs, and reports the damage taken to the HUD ("ingamegui") as health_changes. When the damage
+/// more), which always lands. A landed hit shows the red damage overlay at a see-through strength; it
+/// fades by time (the same at any frame rate) while the window runs, with a mark pointing where the hit
+/// came from, and reports the damage taken to the HUD ("ingamegui") as health_changes. When the damage
 /// reaches <see cref="health"/> the player dies and the mission ends as lost. A medic kit wipes the
 /// damage. The close kill ends in <see cref="kill_the_player"/>: scratches on the screen, the player's
 /// body falls as a ragdoll, and a fatal hit.
@@ -20,6 +22,11 @@ public class player_damage_controller : Behaviour
     public const float HeavyHit = 12f;
     /// <summary>The hit that ends a close kill.</summary>
     public const float FatalHit = 1000f;
+    /// <summary>The overlay's alpha as a hit lands: strong, but the view stays visible through it.</summary>
+    public const float HitAlpha = 0.45f;
+    /// <summary>How fast the overlay fades, per second of game time (alpha × e^(−rate·t)): about a
+    /// twentieth per frame at 60 frames a second, and the same in time at any frame rate.</summary>
+    public const float FadeRate = 3f;
 
     /// <summary>The player's full health.</summary>
     public int health = 100;
@@ -40,6 +47,11 @@ public class player_damage_controller : Behaviour
 
     /// <summary>The full-screen damage overlay.</summary>
     public Image? damage_shower_texture;
+    /// <summary>Optional mark that points from the centre of the screen towards where the last hit came
+    /// from; turned about its own centre and faded with the overlay.</summary>
+    public Image? hit_direction_marker;
+    /// <summary>Where the last hit came from, as a direction from the player (zero: not known).</summary>
+    public Vector3 last_hit_from;
     /// <summary>Screen scratches shown at a close kill.</summary>
     public GameObject? scraths;
     /// <summary>The in-mission HUD panel, hidden at a close kill.</summary>
@@ -80,7 +92,48 @@ public class player_damage_controller : Behaviour
         if (overlay == null) return;
         if (Time.timeScale < 0.1f && overlay.color.a > 0f) SetOverlayAlpha(0f);
         if (!can_damage && !is_player_dead)
-            SetOverlayAlpha(overlay.color.a * 0.95f);
+            SetOverlayAlpha(FadedAlpha(overlay.color.a, Time.deltaTime));
+        AimMarker(overlay);
+    }
+
+    /// <summary>The overlay's alpha <paramref name="seconds"/> of game time later.</summary>
+    public static float FadedAlpha(float alpha, float seconds) => alpha * MathF.Exp(-FadeRate * seconds);
+
+    /// <summary>The hit came from this way (a direction from the player, or the way the shot flew
+    /// reversed); sent by the enemy projectiles just before <see cref="make_damage"/>.</summary>
+    public void damage_from(Vector3 direction)
+    {
+        last_hit_from = direction;
+    }
+
+    /// <summary>A projectile hurts the player: where it came from first (for the direction mark), then the hit.</summary>
+    public static void Hurt(Component target, float amount, Vector3 launchedFrom)
+    {
+        target.SendMessage("damage_from", launchedFrom - target.transform.position);
+        target.SendMessage("make_damage", amount);
+    }
+
+    /// <summary>Screen angle of a hit direction seen from a camera, degrees anticlockwise from straight up
+    /// (0 in front, 90 to the left, 180 behind).</summary>
+    public static float MarkerAngle(Vector3 from, Transform view)
+    {
+        float x = Vector3.Dot(from, view.right);
+        float z = Vector3.Dot(from, view.forward);
+        if (MathF.Abs(x) < 1e-5f && MathF.Abs(z) < 1e-5f) return 0f;
+        return -MathF.Atan2(x, z) * Mathf.Rad2Deg;
+    }
+
+    private void AimMarker(Image overlay)
+    {
+        var marker = hit_direction_marker;
+        if (marker == null) return;
+        bool show = overlay.enabled && last_hit_from != Vector3.zero && overlay.color.a > 0.01f;
+        if (marker.enabled != show) marker.enabled = show;
+        if (!show) return;
+        var view = Camera.main;
+        if (view is not null) marker.rectTransform.localEulerAngles = new Vector3(0f, 0f, MarkerAngle(last_hit_from, view.transform));
+        var c = marker.color;
+        marker.color = new Color(c.r, c.g, c.b, Mathf.Clamp01(overlay.color.a * 2f));
     }
 
     /// <summary>A hit on the player (enemy bullets and rockets, the player's own misses, the close kill).</summary>
@@ -103,7 +156,11 @@ public class player_damage_controller : Behaviour
             GameObject.FindWithTag("ingamegui")?.SendMessage("player_dead");
             Camera.main?.SendMessage("play_player_killed_sound");
         }
-        if (damage_shower_texture != null) damage_shower_texture.enabled = true;
+        if (damage_shower_texture != null)
+        {
+            damage_shower_texture.enabled = true;
+            SetOverlayAlpha(HitAlpha);
+        }
         ReportHealth();
         Invoke(nameof(end_grace_window), healed_time);
     }
@@ -163,7 +220,9 @@ public class player_damage_controller : Behaviour
         var overlay = damage_shower_texture;
         if (overlay == null) return;
         overlay.enabled = false;
-        overlay.color = new Color(r, g, b, 1f);
+        overlay.color = new Color(r, g, b, HitAlpha);
+        last_hit_from = Vector3.zero;
+        if (hit_direction_marker != null) hit_direction_marker.enabled = false;
     }
 
     private void SetOverlayAlpha(float a)

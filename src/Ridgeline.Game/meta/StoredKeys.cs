@@ -30,6 +30,8 @@ public static class StoredKeys
     public const string Home_ad_count = "Home_ad_count";
     public const string Music = "Music";
     public const string Sound = "Sound";
+    /// <summary>Subtitles of the voice lines: 1 shown (also when absent), 0 off.</summary>
+    public const string subtitles = "subtitles";
 
     public static string WeaponUnlocked(int n) => "weapons_unlocked_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

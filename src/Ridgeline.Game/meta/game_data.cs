@@ -25,10 +25,16 @@ public class game_data : Singleton<game_data>
         get
         {
             if (!PlayerPrefs.HasKey(StoredKeys.weapon_sel_1)) PlayerPrefs.SetInt(StoredKeys.weapon_sel_1, 1);
-            return PlayerPrefs.GetInt(StoredKeys.weapon_sel_1);
+            int n = PlayerPrefs.GetInt(StoredKeys.weapon_sel_1);
+            if (DataRanges.WeaponNumber.Contains(n)) return n;
+            LoadedValues.Report(SavedValues.FileName, StoredKeys.weapon_sel_1, $"{n} is not a weapon number; weapon {FirstOwnedWeapon} (the first owned) is used");
+            return FirstOwnedWeapon;
         }
         set => PlayerPrefs.SetInt(StoredKeys.weapon_sel_1, value);
     }
+
+    /// <summary>Weapon 1 is always owned, so it is the first owned weapon.</summary>
+    public const int FirstOwnedWeapon = 1;
 
     /// <summary>Stored clip-size level of the equipped weapon, 1 when it was never set.</summary>
     public int ist_clipsize => Stat("_clipsize");
@@ -43,6 +49,6 @@ public class game_data : Singleton<game_data>
     private int Stat(string suffix)
     {
         string key = StoredKeys.WeaponStat(ist_weapon_no, suffix);
-        return PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : 1;
+        return PlayerPrefs.HasKey(key) ? DataRanges.WeaponStatLevel.Check(PlayerPrefs.GetInt(key), SavedValues.FileName, key) : 1;
     }
 }

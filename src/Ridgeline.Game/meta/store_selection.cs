@@ -46,6 +46,13 @@ public class store_selection : Behaviour
 
     protected override void OnDisable()
     {
+        // in a mission the clock starts again only if play goes on: not behind the pause menu, and
+        // not on the end screens
+        if (is_game_play)
+        {
+            var gui = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+            if (gui is not null && gui && (gui.Mode != 0 || gui.is_game_ended)) return;
+        }
         Time.timeScale = 1f;
     }
 
@@ -70,7 +77,7 @@ public class store_selection : Behaviour
             Debug.LogError($"store_selection: pack '{button!.name}' has price {meta.price} and size {meta.number_of_items}; nothing is bought");
             return;
         }
-        int balance = PlayerPrefs.GetInt(StoredKeys.total_coins);
+        int balance = SavedValues.GetInt(StoredKeys.total_coins);
         if (balance < meta.price)
         {
             if (nec_panel == null)

@@ -26,8 +26,12 @@ public class GameManager : Behaviour
 
     private readonly List<GameObject> _found = new();
 
-    protected override void Awake()
+    protected override void Awake() => ReadQuotas();
+
+    private void ReadQuotas()
     {
+        // the player's stored volumes and look sensitivity hold however the mission was reached
+        VolumeSetting.ApplyStored();
         var spawner = GameObject.FindWithTag("enemy_spawner")?.GetComponent<IVehicleQuota>();
         if (spawner is null) return;
         max_humvee = spawner.HumveesFor(level_no);
@@ -36,6 +40,8 @@ public class GameManager : Behaviour
 
     protected override void Start()
     {
+        // read again now the level's environment stands: only vehicles it has spawn points for count
+        ReadQuotas();
         humvee_destroyed = 0;
         heli_destroyed = 0;
         soldier_killed = 0;

@@ -38,16 +38,16 @@ public partial class InGameGUI
         if (game_status)
         {
             // a store that never saw the menu reads the value the menu creates the key with
-            int unlocked = PlayerPrefs.GetInt(StoredKeys.levels_unlocked, 1);
+            int unlocked = SavedValues.GetInt(StoredKeys.levels_unlocked, 1);
             if (level_no >= unlocked)
             {
                 level_success_panel?.GetComponent<ILevelCompleteAnalytics>()?.push_level_complete_data(level_no);
                 total_coins *= 2;
-                if (unlocked == 9) PlayerPrefs.SetInt(StoredKeys.air_strike_count, PlayerPrefs.GetInt(StoredKeys.air_strike_count) + 3);
-                PlayerPrefs.SetInt(StoredKeys.levels_unlocked, unlocked + 1);
+                if (unlocked == 9) SavedValues.AddInt(StoredKeys.air_strike_count, 3);
+                SavedValues.AddInt(StoredKeys.levels_unlocked, 1, 1);
             }
             total_coins += 5 * h;
-            PlayerPrefs.SetInt(StoredKeys.total_coins, PlayerPrefs.GetInt(StoredKeys.total_coins) + total_coins);
+            SavedValues.AddInt(StoredKeys.total_coins, total_coins);
             if (level_no > 1) oprn_rate_check();
             ingame_penel?.SetActive(false);
             pause_panel?.SetActive(false);
@@ -80,7 +80,7 @@ public partial class InGameGUI
     /// <summary>A rewarded video on the success screen pays the reward a second time.</summary>
     public void reward_video_add_coins()
     {
-        PlayerPrefs.SetInt(StoredKeys.total_coins, PlayerPrefs.GetInt(StoredKeys.total_coins) + total_coins);
+        SavedValues.AddInt(StoredKeys.total_coins, total_coins);
         doubled_panel?.SetActive(true);
         total_coins *= 2;
         SetText(double_coins_text, total_coins);
@@ -97,7 +97,7 @@ public partial class InGameGUI
 
     public void share_add_coins()
     {
-        PlayerPrefs.SetInt(StoredKeys.total_coins, PlayerPrefs.GetInt(StoredKeys.total_coins) + 100);
+        SavedValues.AddInt(StoredKeys.total_coins, 100);
         total_coins += 100;
         SetText(game_end_total_coins, total_coins);
     }

@@ -67,6 +67,9 @@ public partial class InGameGUI
         SceneManager.LoadScene(SceneManager.GetActiveScene().name);
     }
 
+    /// <summary>Hides the banner (the item store asks when it closes in a mission).</summary>
+    public void Hide_Banner() => Ads()?.HideBanner();
+
     public void open_more_games() => Application.OpenURL(links.more_games_link);
 
     public void rate_us_pressed()

@@ -53,10 +53,10 @@ public class store_item_controller : Behaviour
     /// <summary>Takes the four counts from the preference store again (the item store sold something).</summary>
     public void calculate_variable_values()
     {
-        air_strike_count = PlayerPrefs.GetInt(StoredKeys.air_strike_count, DefaultAirStrikes);
-        medic_pack_count = PlayerPrefs.GetInt(StoredKeys.medic_pack_count, DefaultMedicPacks);
-        shield_count = PlayerPrefs.GetInt(StoredKeys.shield_count, DefaultShields);
-        rocket_count = PlayerPrefs.GetInt(StoredKeys.rocket_count, DefaultRockets);
+        air_strike_count = SavedValues.GetInt(StoredKeys.air_strike_count, DefaultAirStrikes);
+        medic_pack_count = SavedValues.GetInt(StoredKeys.medic_pack_count, DefaultMedicPacks);
+        shield_count = SavedValues.GetInt(StoredKeys.shield_count, DefaultShields);
+        rocket_count = SavedValues.GetInt(StoredKeys.rocket_count, DefaultRockets);
         if (gui_script is not null && gui_script) set_gui_values();
     }
 

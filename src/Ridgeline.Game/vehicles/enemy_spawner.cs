@@ -246,8 +246,30 @@ public class enemy_spawner : Behaviour, IVehicleQuota
 
     // ---- the humvee and helicopter quotas the win test reads ----
 
-    public int HumveesFor(int level) => Entry(number_of_humvees, level == 0 ? 1 : level);
-    public int HelisFor(int level) => Entry(number_of_helis, level == 0 ? 1 : level);
+    // Only what can be made counts: a level that asks for a kind its environment has no template or
+    // spawn point for could never be won otherwise. The cause is logged once per kind.
+
+    public int HumveesFor(int level) => Makeable(number_of_humvees, level, humvee_template, "humvee_spawn_pos", "humvees", ref _told_no_humvees);
+    public int HelisFor(int level) => Makeable(number_of_helis, level, heli_template, "heli_spawn_pos", "helicopters", ref _told_no_helis);
+
+    private bool _told_no_humvees, _told_no_helis;
+
+    private static int Makeable(List<int> perLevel, int level, Template? template, string spawnTag, string kind, ref bool told)
+    {
+        if (level == 0) level = 1;
+        int wanted = Entry(perLevel, level);
+        string? cause = template is null ? "no template"
+            : Length(SpawnList(spawnTag)) == 0 ? $"no spawn point on the object tagged \"{spawnTag}\""
+            : null;
+        // before the environment is placed nothing can be told yet: the quota is read again once it is
+        if (cause is null || wanted == 0 || GameObject.FindWithTag("env") is null) return wanted;
+        if (!told)
+        {
+            told = true;
+            Debug.LogWarning($"enemy_spawner: level {level} lists {wanted} {kind} but there is {cause}; none are made and none need to be destroyed to win");
+        }
+        return 0;
+    }
 
     // ---- helpers ----
 

@@ -33,16 +33,18 @@ public class FPSInputController : Behaviour
         if (zoom_slider is null || !zoom_slider) return;
 
         float value = zoom_slider.value;
+        // the weapon lowers its own scope when the slider comes back down, so each toggle here only
+        // goes the way the slider asks: a second toggle would raise the scope again
         if (value >= 0.05f && !called)
         {
             called = true;
-            Handdle()?.Zoom();
+            if (!Gun.Zooming) Handdle()?.Zoom();
             FadeIn();
         }
         else if (value <= 0.05f && called)
         {
             called = false;
-            Handdle()?.Zoom();
+            if (Gun.Zooming) Handdle()?.Zoom();
             FadeIn();
         }
     }

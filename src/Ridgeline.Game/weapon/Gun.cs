@@ -163,7 +163,7 @@ public class Gun : Behaviour
     {
         SetButtons(true);
         if (!is_rocket_launcher) return;
-        AmmoPack = PlayerPrefs.GetInt(StoredKeys.rocket_count);
+        AmmoPack = SavedValues.GetInt(StoredKeys.rocket_count);
         SendGui("update_rocket_value", AmmoPack);
     }
 
@@ -233,7 +233,7 @@ public class Gun : Behaviour
         AmmoIn = 1;
         Clip = 0;
         ClipSize = 1;
-        AmmoPack = PlayerPrefs.GetInt(StoredKeys.rocket_count);
+        AmmoPack = SavedValues.GetInt(StoredKeys.rocket_count);
     }
 
     // ---- operations ----
@@ -288,7 +288,7 @@ public class Gun : Behaviour
     public void update_rocket()
     {
         if (!is_rocket_launcher) return;
-        AmmoPack = PlayerPrefs.GetInt(StoredKeys.rocket_count);
+        AmmoPack = SavedValues.GetInt(StoredKeys.rocket_count);
         SendGui("update_rocket_value", AmmoPack);
     }
 

@@ -44,7 +44,26 @@ public class GunHanddle : Behaviour
             data.ist_stability = 1;
             temp = 1;
         }
+        temp = Equipped(temp);
         SwitchGun(temp);
+    }
+
+    /// <summary>The player chose a new field of view for the unzoomed view: every weapon returns to it,
+    /// and the view takes it now unless the scope is up.</summary>
+    public void set_normal_fov(float fov)
+    {
+        for (int i = 0; i < Guns.Count; i++)
+            if (Guns[i] is not null && Guns[i]) Guns[i].fovTemp = fov;
+        if (!Gun.Zooming && FPScamera is not null && FPScamera) FPScamera.fieldOfView = fov;
+    }
+
+    /// <summary>The rack's entry for weapon <paramref name="n"/>, or the first owned weapon when the rack has none.</summary>
+    private int Equipped(int n)
+    {
+        if (n > 0 && n < Guns.Count && Guns[n] is not null && Guns[n]) return n;
+        if (Guns.Count <= game_data.FirstOwnedWeapon) return n;
+        LoadedValues.Report(SavedValues.FileName, StoredKeys.weapon_sel_1, $"{n} is not a weapon of this game (1..{Guns.Count - 1}); weapon {game_data.FirstOwnedWeapon} (the first owned) is used");
+        return game_data.FirstOwnedWeapon;
     }
 
     public void Zoom()
@@ -100,7 +119,7 @@ public class GunHanddle : Behaviour
             SwitchGun(0);
             return;
         }
-        temp = game_data.Instance.ist_weapon_no;
+        temp = Equipped(game_data.Instance.ist_weapon_no);
         SwitchGun(temp);
     }
 

@@ -8,8 +8,11 @@ namespace Ridgeline.Game;
 /// playing. A locked pointer's movement reaches <see cref="MouseLook"/> as a finger drag (scaled by
 /// <see cref="mouse_look_scale"/>), and its left button holds the HUD fire button down. The right
 /// button raises the scope and sets the radial zoom slider to <see cref="scope_value"/>, or brings the
-/// slider back to 0 (the weapon then lowers the scope); the wheel moves the slider. Keys: E or 2 zoom
-/// step in, Q or 1 zoom step out, R reload, Tab or X switch weapon, Space (held) hold breath.
+/// slider back to 0 (the weapon then lowers the scope); the wheel moves the slider. The keys are the
+/// player's bindings (<see cref="key_bindings"/>; by default E or 2 zoom step in, Q or 1 zoom step out,
+/// R reload, Tab or X switch weapon, Space (held) hold breath). A gamepad turns the view with its right
+/// stick, fires on the right trigger, scopes on the left one and has a button for every action. During
+/// the kill camera nothing fires.
 /// Without the lock — a press on the HUD — the pointer is a finger like any touch: a drag turns the
 /// view, a press on the fire button fires.
 /// </summary>
@@ -21,6 +24,13 @@ public class desktop_controls : Behaviour
     public float mouse_look_scale = 0.5f;
     /// <summary>Slider value (percent) the right button raises the scope to.</summary>
     public float scope_value = 50f;
+    /// <summary>Drag pixels per second of the right stick held fully over.</summary>
+    public float pad_look_speed = 1000f;
+    /// <summary>The stick's turn grows to this many times while held hard over for <see cref="pad_accel_time"/> seconds.</summary>
+    public float pad_accel_max = 2.2f;
+    public float pad_accel_time = 0.6f;
+    /// <summary>Stick positions closer to the middle than this are rest.</summary>
+    public const float PadDeadZone = 0.15f;
     /// <summary>Slider percent per wheel notch.</summary>
     public float wheel_step = 10f;
     /// <summary>Slider values below this bring the scope down (the weapon's own threshold).</summary>
@@ -40,11 +50,14 @@ public class desktop_controls : Behaviour
     private bool _fireSearched;
     private bool _lockClickHeld;
     private bool _breathHeld;
+    private bool _padFireHeld;
+    private float _padHeldHard;
     private float _zoomValue;
     private int _scopeCheckFrame = -1;
 
     protected override void Start()
     {
+        desktop_settings.Apply();
         _look = GetComponent<MouseLook>();
         _gui = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
     }
@@ -68,7 +81,16 @@ public class desktop_controls : Behaviour
             return;
         }
 
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (golden_effect_controller.is_golden_bullet || golden_effect_controller.skipped_this_frame)
+        {
+            // the kill camera has the screen: no shots, and a button held into it must be let go first
+            ReleaseFire();
+            _lockClickHeld = Input.GetMouseButton(0);
+            _padFireHeld = Input.GetKey(key_bindings.PadButtonOf(GameAction.fire));
+            return;
+        }
+
+        if (key_bindings.Down(GameAction.pause))
         {
             Unlock();
         }
@@ -79,21 +101,67 @@ public class desktop_controls : Behaviour
             _lockClickHeld = true;     // the click that locks does not fire
         }
         if (!Input.GetMouseButton(0)) _lockClickHeld = false;
+        var padFire = key_bindings.PadButtonOf(GameAction.fire);
+        if (!Input.GetKey(padFire)) _padFireHeld = false;
         bool locked = Locked;
 
         Look(locked);
-        Fire(locked && Input.GetMouseButton(0) && !_lockClickHeld);
+        PadLook();
+        Fire(FireKeyHeld(locked) || (Input.GetKey(padFire) && !_padFireHeld));
 
-        if (Input.GetMouseButtonDown(1)) ToggleScope();
+        if (key_bindings.Down(GameAction.scope)) ToggleScope();
         float wheel = Input.mouseScrollDelta.y;
         if (wheel != 0f) Wheel(wheel);
 
-        if (Input.GetKeyDown(KeyCode.E) || Input.GetKeyDown(KeyCode.Alpha2)) ZoomInOut.Step(ZoomInOut.ButtonType.zoomIn);
-        if (Input.GetKeyDown(KeyCode.Q) || Input.GetKeyDown(KeyCode.Alpha1)) ZoomInOut.Step(ZoomInOut.ButtonType.zoomOut);
-        if (Input.GetKeyDown(KeyCode.R)) Handdle()?.Reload();
-        if (Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyDown(KeyCode.X)) Player().SendMessage("SwitchGun");
-        if (Input.GetKeyDown(KeyCode.Space)) HoldBreath(true);
-        else if (Input.GetKeyUp(KeyCode.Space)) HoldBreath(false);
+        if (key_bindings.Down(GameAction.zoom_in)) ZoomInOut.Step(ZoomInOut.ButtonType.zoomIn);
+        if (key_bindings.Down(GameAction.zoom_out)) ZoomInOut.Step(ZoomInOut.ButtonType.zoomOut);
+        if (key_bindings.Down(GameAction.reload)) Handdle()?.Reload();
+        if (key_bindings.Down(GameAction.switch_weapon)) Player().SendMessage("SwitchGun");
+        if (key_bindings.Down(GameAction.hold_breath)) HoldBreath(true);
+        else if (key_bindings.Up(GameAction.hold_breath)) HoldBreath(false);
+    }
+
+    /// <summary>The fire key held: a mouse button only counts while the pointer is locked (a free
+    /// pointer is a finger on the HUD), and the click that locked it never fires.</summary>
+    private static bool FireKeyHeld(bool locked, bool lockClickHeld)
+    {
+        var key = key_bindings.KeyOf(GameAction.fire);
+        if (key == KeyCode.Mouse0) return locked && Input.GetMouseButton(0) && !lockClickHeld;
+        if (key is >= KeyCode.Mouse0 and <= KeyCode.Mouse6) return locked && Input.GetKey(key);
+        return Input.GetKey(key);
+    }
+
+    private bool FireKeyHeld(bool locked) => FireKeyHeld(locked, _lockClickHeld);
+
+    /// <summary>The right stick turns the view: a dead zone, a squared response for fine aim, and a
+    /// turn that speeds up while the stick is held hard over.</summary>
+    private void PadLook()
+    {
+        var s = Input.State;
+        float x = s.GetPadAxis(PadAxis.RightX), y = s.GetPadAxis(PadAxis.RightY);
+        var v = StickResponse(x, y);
+        if (v.x == 0f && v.y == 0f)
+        {
+            _padHeldHard = 0f;
+            return;
+        }
+        float dt = Time.unscaledDeltaTime;
+        _padHeldHard = v.magnitude > 0.9f ? Mathf.Min(_padHeldHard + dt, pad_accel_time) : 0f;
+        float accel = 1f + (pad_accel_max - 1f) * (pad_accel_time > 0f ? _padHeldHard / pad_accel_time : 1f);
+        if (desktop_settings.invert_y) v.y = -v.y;
+        if (_look is null || !_look) _look = GetComponent<MouseLook>();
+        _look?.add_drag(v * (pad_look_speed * accel * dt));
+    }
+
+    /// <summary>A stick's position after the dead zone, rescaled so it starts from 0 at the zone's
+    /// edge and squared for fine aim near the middle; zero inside the zone.</summary>
+    public static Vector2 StickResponse(float x, float y)
+    {
+        var v = new Vector2(x, y);
+        float m = v.magnitude;
+        if (!(m > PadDeadZone)) return Vector2.zero;
+        float k = Mathf.Clamp01((m - PadDeadZone) / (1f - PadDeadZone));
+        return v * (k * k / m);
     }
 
     protected override void LateUpdate()
@@ -121,6 +189,7 @@ public class desktop_controls : Behaviour
         _look.fed_finger_id = locked ? InputState.MouseFingerId : -1;
         if (!locked) return;
         var delta = Input.State.mouseDelta;
+        if (desktop_settings.invert_y) delta.y = -delta.y;
         if (delta.x != 0f || delta.y != 0f) _look.add_drag(delta * mouse_look_scale);
     }
 

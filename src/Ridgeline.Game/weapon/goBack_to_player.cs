@@ -49,8 +49,17 @@ public class goBack_to_player : Behaviour
         if (d < HomeDistance || transform.position == player_trans) arrived();
     }
 
+    /// <summary>The camera is home at once (the player skipped the way back).</summary>
+    public void home_now()
+    {
+        if (this && !_home) arrived();
+    }
+
+    private bool _home;
+
     private void arrived()
     {
+        _home = true;
         start_going_back = false;
         golden_effect_controller.is_golden_bullet = false;
         Destroy(gameObject);

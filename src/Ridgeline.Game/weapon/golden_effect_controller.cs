@@ -16,6 +16,11 @@ public partial class golden_effect_controller : Behaviour
 {
     /// <summary>A golden-bullet sequence is running.</summary>
     public static bool is_golden_bullet;
+    private static int _skippedFrame = -1;
+    private static World? _skippedIn;
+
+    /// <summary>The player skipped a sequence in this frame (the press that skipped fires nothing).</summary>
+    public static bool skipped_this_frame => _skippedFrame == Time.frameCount && ReferenceEquals(_skippedIn, World.CurrentOrNull);
 
     /// <summary>The kill camera's move; the flight lasts its length / <see cref="ClipToFlight"/>.</summary>
     public const string CamClip = "cam_anim1";
@@ -102,6 +107,7 @@ public partial class golden_effect_controller : Behaviour
     /// <summary>The launch is over: the flight begins and the camera starts its move.</summary>
     public void start_moving()
     {
+        if (_finished) return;   // skipped before the launch was over
         start_movement = true;
         SendMessage("fade_out");
         Time.timeScale = LaunchTimeScale;
@@ -145,6 +151,44 @@ public partial class golden_effect_controller : Behaviour
             Debug.LogError($"golden bullet '{name}': the target is gone; the sequence ends without a kill");
             end_sequence();
         }
+    }
+
+    /// <summary>
+    /// The player skips the rest of the kill camera: the hit lands now, exactly as at the end of the
+    /// flight (the soldier dies and falls, the clock is back to 1, the scope overlay is back), and the
+    /// camera is home at once. Does nothing once the flight has ended; the camera's way home is cut
+    /// short by <see cref="skip_running"/>.
+    /// </summary>
+    public void skip_sequence()
+    {
+        if (_finished) return;
+        _finished = true;
+        speed_lerper = 1f;
+        transform.position = final_target;
+        var cam = cam_object;
+        if (final_gb is not null && final_gb) final_effect(final_gb);
+        else end_sequence();
+        var home = cam is not null && cam ? cam.GetComponent<goBack_to_player>() : null;
+        if (home is not null) home.home_now();
+    }
+
+    /// <summary>Skips whatever part of a golden-bullet sequence is running (flight or the camera's way
+    /// home); true when there was one.</summary>
+    public static bool skip_running()
+    {
+        if (!is_golden_bullet) return false;
+        _skippedFrame = Time.frameCount;
+        _skippedIn = World.CurrentOrNull;
+        var flight = Object.FindObjectOfType<golden_effect_controller>();
+        if (flight is not null && !flight._finished)
+        {
+            flight.skip_sequence();
+            return true;
+        }
+        var home = Object.FindObjectOfType<goBack_to_player>();
+        if (home is not null) home.home_now();
+        else is_golden_bullet = false;   // nothing left that would end it
+        return true;
     }
 
     private void final_effect(GameObject hit)

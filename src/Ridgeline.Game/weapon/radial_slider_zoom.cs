@@ -27,6 +27,8 @@ public class radial_slider_zoom : Behaviour, IPointerDownHandler
     /// <summary>The reference height has been taken.</summary>
     public bool touch_start;
     public GameObject? player_obj;
+    /// <summary>The zoom value 0 to 1 that a touch drag moves; the player's input controller raises and lowers the scope by it.</summary>
+    public Slider? zoom_value;
 
     protected override void Start()
     {
@@ -67,6 +69,7 @@ public class radial_slider_zoom : Behaviour, IPointerDownHandler
                 {
                     final_change = start_pos_val - t.position.y;
                     drive_value(100f * (start_pos_val - t.position.y) / start_pos_val);
+                    if (zoom_value is not null && zoom_value) zoom_value.value = Mathf.Clamp01(_value / 100f);
                 }
                 else if (t.phase is TouchPhase.Ended or TouchPhase.Canceled)
                 {

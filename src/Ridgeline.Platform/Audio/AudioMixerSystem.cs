@@ -60,6 +60,9 @@ public sealed class AudioMixerSystem : IWorldSystem
     /// <summary>Holds every source except those that ignore the listener's pause (<see cref="AudioListener.pause"/>).</summary>
     public bool paused { get; set; }
 
+    /// <summary>Silences the output without touching the volumes the player set (the window lost focus).</summary>
+    public bool muted { get; set; }
+
     /// <summary>True once a host pulls the mix; until then the world advances its sounds by itself.</summary>
     public bool drivenByHost { get; set; }
 
@@ -113,7 +116,7 @@ public sealed class AudioMixerSystem : IWorldSystem
         float quietest = float.MaxValue;
         foreach (var v in _voices)
         {
-            float level = v.fresh ? (v.source?.volume ?? 0f) * v.scale : MathF.Max(v.gainL, v.gainR);
+            float level = v.fresh ? (v.source is { } fs ? fs.volume * fs.userVolume : 0f) * v.scale : MathF.Max(v.gainL, v.gainR);
             if (level < quietest || (level == quietest && v.serial < victim.serial))
             {
                 quietest = level;
@@ -231,7 +234,7 @@ public sealed class AudioMixerSystem : IWorldSystem
 
     private static void TargetGains(AudioSource src, float scale, bool hasListener, Vector3 lisPos, Vector3 lisRight, out float gl, out float gr)
     {
-        float vol = src.mute ? 0f : src.volume * scale;
+        float vol = src.mute ? 0f : src.volume * src.userVolume * scale;
         float pan = src.panStereo;
         float blend = src.spatialBlend;
         if (blend > 0f && hasListener)
@@ -330,7 +333,7 @@ public sealed class AudioMixerSystem : IWorldSystem
 
     private void FinishMaster(Span<float> o, int frames)
     {
-        float master = _masterVolume;
+        float master = muted ? 0f : _masterVolume;
         float g = _limiterGain;
         float release = _releaseCoef;
         for (int i = 0; i < frames; i++)

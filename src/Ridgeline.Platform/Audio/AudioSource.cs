@@ -37,6 +37,7 @@ public sealed class AudioSource : Behaviour
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
 
     private float _volume = 1f;
+    private float _userVolume = 1f;
     private float _pitch = 1f;
     private float _spatialBlend;
     private float _panStereo;
@@ -49,6 +50,13 @@ public sealed class AudioSource : Behaviour
     internal bool _destroyWhenSilent;
 
     public float volume { get => _volume; set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>
+    /// A second volume, 0 to 1, multiplied with <see cref="volume"/>: the player's setting for this kind
+    /// of sound (music, say), kept apart so that the game can fade or silence <see cref="volume"/>
+    /// without losing the setting.
+    /// </summary>
+    public float userVolume { get => _userVolume; set => _userVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
 
     /// <summary>Playback rate: 2 plays an octave up in half the time. 0 to 3.</summary>
     public float pitch { get => _pitch; set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 3f); }

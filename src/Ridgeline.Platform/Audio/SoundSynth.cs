@@ -176,6 +176,18 @@ public static class SoundSynth
         return Finish("buy_chime", buf, 0.45f, 0f);
     }
 
+    /// <summary>A bright rising arpeggio of bells with a held top note, for a won mission.</summary>
+    public static AudioClip SuccessFanfare()
+    {
+        var buf = new float[SynthDsp.Samples(2.2f)];
+        ReadOnlySpan<float> notes = [523.25f, 659.25f, 783.99f, 1046.5f];
+        for (int i = 0; i < notes.Length; i++) Bell(buf, i * 0.12f, notes[i], i == notes.Length - 1 ? 1f : 0.75f);
+        Bell(buf, 0.48f, 1318.5f, 0.45f);
+        var wet = SynthDsp.Reverb(buf, 0.8f, 0.45f);
+        for (int i = 0; i < buf.Length; i++) buf[i] += wet[i] * 0.3f;
+        return Finish("success_fanfare", buf, 0.5f, 0f);
+    }
+
     private static void Bell(float[] buf, float start, float freq, float amp)
     {
         ReadOnlySpan<float> ratio = [1f, 2f, 3f, 4.2f];

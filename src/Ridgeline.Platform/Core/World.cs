@@ -45,6 +45,11 @@ public sealed class World : IDisposable
     public readonly SceneState Scenes = new();
     internal readonly TagIndex Tags = new();
     public bool IsDevelopmentBuild;
+    /// <summary>
+    /// The network state this world sees; null asks the operating system. A world starts offline,
+    /// so only the game's host (which sets null unless --offline) ever reaches the network.
+    /// </summary>
+    public NetworkReachability? Reachability = NetworkReachability.NotReachable;
     public bool QuitRequested { get; private set; }
     public int QuitCode { get; private set; }
     public string DataDir { get; }
@@ -560,6 +565,7 @@ public sealed class World : IDisposable
         _disposed = true;
         MakeCurrent();
         _prefs?.Save();
+        _prefs?.Dispose();
         Log.Dispose();
         Scheduler.Clear();
         if (_tempDataDir)

@@ -23,7 +23,7 @@ public sealed class InputState : IWorldSystem
     private const float AxisSpeed = 3f;
     private const float MouseAxisScale = 0.1f;
 
-    private enum Kind : byte { KeyDown, KeyUp, MouseMove, MouseDelta, Scroll, TouchDown, TouchMove, TouchUp, TouchCancel }
+    private enum Kind : byte { KeyDown, KeyUp, MouseMove, MouseDelta, Scroll, TouchDown, TouchMove, TouchUp, TouchCancel, PadAxis }
 
     private struct Ev
     {
@@ -61,6 +61,10 @@ public sealed class InputState : IWorldSystem
     private int _touchArrayFrame = -1;
 
     private float _horizontal, _vertical;
+    private readonly float[] _padAxes = new float[PadAxes.Count];
+    private InputDevice _lastDevice = InputDevice.KeyboardMouse;
+    /// <summary>A stick or trigger moved past this counts as the gamepad being used.</summary>
+    public const float PadActivity = 0.35f;
     private readonly Dictionary<string, KeyCode[]> _buttons = DefaultButtons();
     private HashSet<string>? _reported;
 
@@ -118,6 +122,17 @@ public sealed class InputState : IWorldSystem
     public void MoveMouseBy(Vector2 delta) => Enqueue(Kind.MouseDelta, 0, delta);
 
     public void Scroll(Vector2 delta) => Enqueue(Kind.Scroll, 0, delta);
+
+    /// <summary>A gamepad stick or trigger is now at this value (sticks -1..1, up and right positive; triggers 0..1).</summary>
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        if ((uint)axis >= PadAxes.Count) return;
+        if (float.IsNaN(value)) value = 0f;
+        Enqueue(Kind.PadAxis, (int)axis, new Vector2(Mathf.Clamp(value, -1f, 1f), 0f));
+    }
+
+    /// <summary>Set by the feeder: a gamepad is plugged in.</summary>
+    public bool padConnected;
 
     /// <summary>A real touch point went down; <paramref name="source"/> is the device's id for it.</summary>
     public void BeginTouch(int source, Vector2 position) => Enqueue(Kind.TouchDown, CheckSource(source), position);
@@ -222,6 +237,12 @@ public sealed class InputState : IWorldSystem
     public bool GetMouseButton(int button) => CheckButton(button) && GetKey(KeyCode.Mouse0 + button);
     public bool GetMouseButtonDown(int button) => CheckButton(button) && GetKeyDown(KeyCode.Mouse0 + button);
     public bool GetMouseButtonUp(int button) => CheckButton(button) && GetKeyUp(KeyCode.Mouse0 + button);
+
+    /// <summary>A gamepad stick or trigger this frame.</summary>
+    public float GetPadAxis(PadAxis axis) { Sync(); return (uint)axis < PadAxes.Count ? _padAxes[(int)axis] : 0f; }
+
+    /// <summary>The device the player used last (a key, the mouse, a touch or the gamepad), for hints.</summary>
+    public InputDevice lastDevice { get { Sync(); return _lastDevice; } }
 
     public bool anyKey { get { Sync(); return _heldCount > 0; } }
     public bool anyKeyDown { get { Sync(); return _anyDown; } }
@@ -345,6 +366,7 @@ public sealed class InputState : IWorldSystem
         {
             case Kind.KeyDown:
                 KeyPressed(e.code);
+                _lastDevice = PadButton.IsPad((KeyCode)e.code) ? InputDevice.Gamepad : InputDevice.KeyboardMouse;
                 if (e.code == (int)KeyCode.Mouse0 && _mouseDrivenBy == NoSource && FindTouch(MouseSource) < 0)
                     StartTouch(MouseSource, MouseFingerId, _mousePos);
                 break;
@@ -366,12 +388,18 @@ public sealed class InputState : IWorldSystem
             case Kind.MouseDelta:
             {
                 _mouseDelta += e.v;
+                _lastDevice = InputDevice.KeyboardMouse;
                 int slot = FindTouch(MouseSource);
                 if (slot >= 0) MoveTouchTo(slot, _touches[slot].position + e.v);
                 break;
             }
             case Kind.Scroll:
                 _scroll += e.v;
+                _lastDevice = InputDevice.KeyboardMouse;
+                break;
+            case Kind.PadAxis:
+                _padAxes[e.code] = e.v.x;
+                if (MathF.Abs(e.v.x) > PadActivity) _lastDevice = InputDevice.Gamepad;
                 break;
             case Kind.TouchDown:
             {
@@ -381,6 +409,7 @@ public sealed class InputState : IWorldSystem
                 int finger = FreeFinger();
                 if (finger < 0) break;
                 StartTouch(e.code, finger, e.v);
+                _lastDevice = InputDevice.Touch;
                 if (simulateMouseWithTouches && _mouseDrivenBy == NoSource && !_held[(int)KeyCode.Mouse0])
                 {
                     _mouseDrivenBy = e.code;
@@ -516,3 +545,11 @@ public sealed class InputState : IWorldSystem
         return Mathf.MoveTowards(current, raw, AxisSpeed * dt);
     }
 }
+
+/// <summary>The gamepad's sticks and triggers.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
+internal static class PadAxes { public const int Count = 6; }
+
+/// <summary>What the player uses: hints name its keys or buttons.</summary>
+public enum InputDevice { KeyboardMouse, Gamepad, Touch }

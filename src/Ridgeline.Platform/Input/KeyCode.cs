@@ -64,14 +64,98 @@ public enum KeyCode
     Menu,
 
     Mouse0 = 320, Mouse1, Mouse2, Mouse3, Mouse4, Mouse5, Mouse6,
+    /// <summary>Gamepad buttons: 0 bottom face (confirm), 1 right face (back), 2 left face, 3 top face,
+    /// 4 left shoulder, 5 right shoulder, 6 view/back, 7 menu/start, 8 left stick, 9 right stick,
+    /// 10-13 the pad up, right, down, left, 14 left trigger, 15 right trigger (pressed past half way).</summary>
+    JoystickButton0 = 330, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4, JoystickButton5,
+    JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9, JoystickButton10, JoystickButton11,
+    JoystickButton12, JoystickButton13, JoystickButton14, JoystickButton15,
+}
+
+/// <summary>The gamepad's buttons by what they are (values of <see cref="KeyCode"/>).</summary>
+public static class PadButton
+{
+    public const KeyCode Confirm = KeyCode.JoystickButton0;
+    public const KeyCode Back = KeyCode.JoystickButton1;
+    public const KeyCode West = KeyCode.JoystickButton2;
+    public const KeyCode North = KeyCode.JoystickButton3;
+    public const KeyCode LeftShoulder = KeyCode.JoystickButton4;
+    public const KeyCode RightShoulder = KeyCode.JoystickButton5;
+    public const KeyCode View = KeyCode.JoystickButton6;
+    public const KeyCode Menu = KeyCode.JoystickButton7;
+    public const KeyCode LeftStick = KeyCode.JoystickButton8;
+    public const KeyCode RightStick = KeyCode.JoystickButton9;
+    public const KeyCode Up = KeyCode.JoystickButton10;
+    public const KeyCode Right = KeyCode.JoystickButton11;
+    public const KeyCode Down = KeyCode.JoystickButton12;
+    public const KeyCode Left = KeyCode.JoystickButton13;
+    public const KeyCode LeftTrigger = KeyCode.JoystickButton14;
+    public const KeyCode RightTrigger = KeyCode.JoystickButton15;
+
+    public static bool IsPad(KeyCode key) => key is >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton15;
 }
 
 /// <summary>Names of keys as written in settings and game code ("space", "left shift", "a", "[0]").</summary>
-internal static class KeyNames
+public static class KeyNames
 {
-    public const int Count = 328;
+    public const int Count = 346;
 
     private static readonly Dictionary<string, KeyCode> ByName = Build();
+
+    private static readonly Dictionary<KeyCode, string> Names = BuildNames();
+
+    /// <summary>The name a key is stored under ("t", "space", "mouse 1", "joystick button 0"); the inverse of <see cref="TryParse"/>.</summary>
+    public static string NameOf(KeyCode key) => Names.TryGetValue(key, out var n) ? n : key.ToString().ToLowerInvariant();
+
+    /// <summary>A short label for on-screen hints: "T", "Esc", "Space", "RMB", "A", "RT".</summary>
+    public static string Label(KeyCode key)
+    {
+        switch (key)
+        {
+            case KeyCode.Mouse0: return "LMB";
+            case KeyCode.Mouse1: return "RMB";
+            case KeyCode.Mouse2: return "MMB";
+            case KeyCode.Escape: return "Esc";
+            case KeyCode.Space: return "Space";
+            case KeyCode.Return: return "Enter";
+            case KeyCode.Tab: return "Tab";
+            case KeyCode.Backspace: return "Bksp";
+            case KeyCode.LeftShift: case KeyCode.RightShift: return "Shift";
+            case KeyCode.LeftControl: case KeyCode.RightControl: return "Ctrl";
+            case KeyCode.LeftAlt: case KeyCode.RightAlt: return "Alt";
+            case KeyCode.UpArrow: return "Up";
+            case KeyCode.DownArrow: return "Down";
+            case KeyCode.LeftArrow: return "Left";
+            case KeyCode.RightArrow: return "Right";
+            case PadButton.Confirm: return "A";
+            case PadButton.Back: return "B";
+            case PadButton.West: return "X";
+            case PadButton.North: return "Y";
+            case PadButton.LeftShoulder: return "LB";
+            case PadButton.RightShoulder: return "RB";
+            case PadButton.View: return "View";
+            case PadButton.Menu: return "Menu";
+            case PadButton.LeftStick: return "LS";
+            case PadButton.RightStick: return "RS";
+            case PadButton.Up: return "D-Up";
+            case PadButton.Right: return "D-Right";
+            case PadButton.Down: return "D-Down";
+            case PadButton.Left: return "D-Left";
+            case PadButton.LeftTrigger: return "LT";
+            case PadButton.RightTrigger: return "RT";
+        }
+        if (key is >= KeyCode.Mouse3 and <= KeyCode.Mouse6) return "M" + (key - KeyCode.Mouse0 + 1);
+        if (key is >= KeyCode.Keypad0 and <= KeyCode.Keypad9) return "Num" + (key - KeyCode.Keypad0);
+        var n = NameOf(key);
+        return n.Length == 1 ? n.ToUpperInvariant() : char.ToUpperInvariant(n[0]) + n[1..];
+    }
+
+    private static Dictionary<KeyCode, string> BuildNames()
+    {
+        var d = new Dictionary<KeyCode, string>();
+        foreach (var (name, key) in ByName) d.TryAdd(key, name);   // the first name given to a key is its own
+        return d;
+    }
 
     public static bool TryParse(string? name, out KeyCode key)
     {
@@ -91,6 +175,7 @@ internal static class KeyNames
         }
         for (int i = 1; i <= 12; i++) d[$"f{i}"] = KeyCode.F1 + (i - 1);
         for (int i = 0; i <= 6; i++) d[$"mouse {i}"] = KeyCode.Mouse0 + i;
+        for (int i = 0; i <= 15; i++) d[$"joystick button {i}"] = KeyCode.JoystickButton0 + i;
         d["space"] = KeyCode.Space;
         d["escape"] = KeyCode.Escape;
         d["esc"] = KeyCode.Escape;

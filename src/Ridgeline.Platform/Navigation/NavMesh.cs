@@ -91,6 +91,57 @@ public static partial class NavMesh
         return baked;
     }
 
+    /// <summary>
+    /// Like <see cref="Bake(Bounds, NavBakeSettings, INavGeometry)"/> for a place whose geometry follows
+    /// from a content (see <see cref="BuildCache.KeyOf"/>): the grid baked for the same content, area
+    /// and settings is used again, from this run or kept in the data folder's "cache" by an earlier one.
+    /// </summary>
+    public static NavMeshData? BakeCached(Bounds area, NavBakeSettings settings, string contentKey)
+    {
+        var s = settings ?? new NavBakeSettings();
+        var key = BuildCache.KeyOf("nav", string.Join("|", contentKey, NavMeshData.FileVersion, area.min, area.max,
+            s.cellSize, s.agentRadius, s.agentHeight, s.maxSlope, s.stepHeight, s.walkableMask, s.obstacleMask, s.obstacleTag));
+        var world = World.Current;
+        string? file = null;
+        try { file = global::System.IO.Path.Combine(world.DataDir, "cache", key + ".nav"); }
+        catch (ArgumentException) { }
+        var bytes = BuildCache.GetOrBuild(key, () => ReadKept(file) ?? Array.Empty<byte>());
+        if (bytes.Length > 0 && NavMeshData.FromBytes(bytes, s) is { } kept)
+        {
+            System.SetData(kept);
+            return kept;
+        }
+        var baked = Bake(area, s);
+        if (baked is null) return null;
+        bytes = baked.ToBytes();
+        BuildCache.Replace(key, bytes);
+        Keep(file, bytes);
+        return baked;
+    }
+
+    private static byte[]? ReadKept(string? file)
+    {
+        if (file is null) return null;
+        try { return global::System.IO.File.Exists(file) ? global::System.IO.File.ReadAllBytes(file) : null; }
+        catch (Exception e) when (e is global::System.IO.IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static void Keep(string? file, byte[] bytes)
+    {
+        if (file is null) return;
+        try
+        {
+            global::System.IO.Directory.CreateDirectory(global::System.IO.Path.GetDirectoryName(file)!);
+            var temp = file + ".tmp";
+            global::System.IO.File.WriteAllBytes(temp, bytes);
+            global::System.IO.File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is global::System.IO.IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"NavMesh: the baked grid could not be kept in {file} ({e.Message}); it is baked again next time");
+        }
+    }
+
     /// <summary>Drops the world's grid; agents lose their paths.</summary>
     public static void Clear() => System.SetData(null);
 

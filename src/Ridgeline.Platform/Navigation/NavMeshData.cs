@@ -140,6 +140,57 @@ public sealed class NavMeshData
         return new Vector3(-dx, 1f, -dz).normalized;
     }
 
+    // ---- keeping a bake ----
+
+    private const uint FileMagic = 0x564E4752;   // "RGNV"
+    /// <summary>Raise when the grid's meaning changes, so grids kept from an older game are baked again.</summary>
+    internal const int FileVersion = 1;
+
+    /// <summary>The grid as bytes, to keep it for the next time the same place is built.</summary>
+    public byte[] ToBytes()
+    {
+        using var ms = new System.IO.MemoryStream(width * depth * 9 + 64);
+        using (var w = new System.IO.BinaryWriter(ms))
+        {
+            w.Write(FileMagic);
+            w.Write(FileVersion);
+            w.Write(width); w.Write(depth); w.Write(cellSize);
+            var min = area.min; var max = area.max;
+            w.Write(min.x); w.Write(min.y); w.Write(min.z); w.Write(max.x); w.Write(max.y); w.Write(max.z);
+            w.Write(walkableCellCount); w.Write(regionCount);
+            foreach (var h in heights) w.Write(h);
+            w.Write(links);
+            foreach (var r in regions) w.Write(r);
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>A grid kept by <see cref="ToBytes"/> for these settings; null when the bytes are not one (damaged, another version, other settings).</summary>
+    public static NavMeshData? FromBytes(byte[] bytes, NavBakeSettings settings)
+    {
+        try
+        {
+            using var r = new System.IO.BinaryReader(new System.IO.MemoryStream(bytes, false));
+            if (r.ReadUInt32() != FileMagic || r.ReadInt32() != FileVersion) return null;
+            int w = r.ReadInt32(), d = r.ReadInt32();
+            float cell = r.ReadSingle();
+            var min = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            var max = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            if (w <= 0 || d <= 0 || (long)w * d > MaxCells || cell != settings.cellSize) return null;
+            if (bytes.Length != 4 + 4 + 12 + 24 + 8 + (long)w * d * 9) return null;
+            var area = new Bounds();
+            area.SetMinMax(min, max);
+            var data = new NavMeshData(area, settings, w, d);
+            data.walkableCellCount = r.ReadInt32();
+            data.regionCount = r.ReadInt32();
+            for (int i = 0; i < data.heights.Length; i++) data.heights[i] = r.ReadSingle();
+            r.Read(data.links, 0, data.links.Length);
+            for (int i = 0; i < data.regions.Length; i++) data.regions[i] = r.ReadInt32();
+            return data;
+        }
+        catch (System.IO.EndOfStreamException) { return null; }
+    }
+
     // ---- baking ----
 
     internal static NavMeshData? Bake(Bounds area, NavBakeSettings requested, INavGeometry geometry, Action<string> warn)

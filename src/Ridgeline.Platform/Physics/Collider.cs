@@ -125,6 +125,13 @@ public abstract class Collider : Component
     public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
     {
         hitInfo = default;
+        if (_zones is not null)
+        {
+            var dir = ray.direction.normalized;
+            if (!HitZones.RaycastZone(this, ray.origin, dir, maxDistance, out float zd, out var zn)) return false;
+            hitInfo = new RaycastHit { point = ray.origin + dir * zd, normal = zn, distance = zd, collider = this, triangleIndex = -1 };
+            return true;
+        }
         _pw?.SyncForQuery();
         var o = ray.origin.ToJ();
         var d = ray.direction.ToJ();
@@ -161,7 +168,14 @@ public abstract class Collider : Component
 
     protected internal override void OnActiveChanged(bool active) => _pw?.OnColliderChanged(this);
 
-    internal bool ShouldSimulate => !_destroyed && _enabled && _gameObject is not null && !_gameObject._destroyed && _gameObject._activeInHierarchy;
+    internal bool ShouldSimulate => isActiveAndEnabledZone && _zones is null;
+
+    internal bool isActiveAndEnabledZone => !_destroyed && _enabled && _gameObject is not null && !_gameObject._destroyed && _gameObject._activeInHierarchy;
+
+    /// <summary>Set while a <see cref="HitZones"/> above keeps this collider out of the world (rays test it exactly instead).</summary>
+    internal HitZones? _zones;
+    /// <summary>Set on the capsule a <see cref="HitZones"/> stands in with: rays only, it touches nothing.</summary>
+    internal HitZones? _standInFor;
 }
 
 /// <summary>What a collision hook receives about the other side of a contact.</summary>

@@ -796,6 +796,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private bool Collides(Collider ca, Collider cb)
     {
         if (ca.isTrigger || cb.isTrigger) return false;
+        if (ca._standInFor is not null || cb._standInFor is not null) return false;   // rays only
         if ((_layerCollides[ca.gameObject.layer] & (1 << cb.gameObject.layer)) == 0) return false;
         var ba = ca._body;
         var bb = cb._body;
@@ -851,9 +852,16 @@ public sealed class PhysicsWorld : IWorldSystem
         SyncTransforms(0f);
     }
 
+    private readonly List<HitZones> _standIns = new(32);
+
+    internal void AddStandIn(HitZones z) { if (!_standIns.Contains(z)) _standIns.Add(z); }
+    internal void RemoveStandIn(HitZones z) => _standIns.Remove(z);
+
     /// <summary>dt &gt; 0: a step follows, kinematic bodies get the velocity that takes them to their transforms.</summary>
     private void SyncTransforms(float dt)
     {
+        if (dt > 0f)
+            for (int i = 0; i < _standIns.Count; i++) _standIns[i].Track(dt);
         for (int i = 0; i < _staticBodies.Count; i++)
         {
             var b = _staticBodies[i];
@@ -1324,8 +1332,13 @@ public sealed class PhysicsWorld : IWorldSystem
         var c = s.Owner;
         if ((_qMask & (1 << c.gameObject.layer)) == 0) return false;
         if (c.isTrigger && !_qTriggers) return false;
-        return !ReferenceEquals(c, _qExclude);
+        if (ReferenceEquals(c, _qExclude)) return false;
+        for (int i = 0; i < _qPassed.Count; i++) if (ReferenceEquals(c, _qPassed[i])) return false;
+        return true;
     }
+
+    /// <summary>Stand-ins a ray went through without meeting any of their zones.</summary>
+    private readonly List<Collider> _qPassed = new(4);
 
     private bool MovePost(DynamicTree.SweepCastResult r)
     {
@@ -1363,13 +1376,29 @@ public sealed class PhysicsWorld : IWorldSystem
         SetQuery(layerMask, q);
         var o = origin.ToJ();
         var d = direction.ToJ();
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _jw.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out var proxy, out var n, out float lambda)
-            : _jw.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out n, out lambda);
-        _qExclude = null;
-        if (!found || proxy is not RigidBodyShape shape || proxy is not IOwnedShape owned) return false;
-        hit = MakeHit(shape, owned.Owner, origin, direction, lambda, n);
-        return true;
+        try
+        {
+            while (true)
+            {
+                bool found = float.IsPositiveInfinity(maxDistance)
+                    ? _jw.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out var proxy, out var n, out float lambda)
+                    : _jw.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out n, out lambda);
+                if (!found || proxy is not RigidBodyShape shape || proxy is not IOwnedShape owned) return false;
+                if (owned.Owner._standInFor is not { } zones)
+                {
+                    hit = MakeHit(shape, owned.Owner, origin, direction, lambda, n);
+                    return true;
+                }
+                // a stand-in: the zones inside it say whether, and where, the ray meets the character
+                if (zones.Raycast(origin, direction, maxDistance, layerMask, _qTriggers, out hit)) return true;
+                _qPassed.Add(owned.Owner);
+            }
+        }
+        finally
+        {
+            _qExclude = null;
+            _qPassed.Clear();
+        }
     }
 
     private static bool PrepareRay(ref Vector3 direction, float maxDistance)
@@ -1400,6 +1429,19 @@ public sealed class PhysicsWorld : IWorldSystem
             if (!shape.RayCast(in o, in d, out var n, out float lambda)) continue;
             if (lambda >= maxDistance || n.LengthSquared() == 0f) continue;
             var owner = ((IOwnedShape)proxy).Owner;
+            if (owner._standInFor is { } zones)
+            {
+                // every zone of the character on the ray, instead of its stand-in
+                var list = zones.zones;
+                for (int z = 0; z < list.Count; z++)
+                {
+                    var zc = list[z];
+                    if (!zc.isActiveAndEnabledZone || (layerMask & (1 << zc.gameObject.layer)) == 0 || (zc.isTrigger && !_qTriggers)) continue;
+                    if (!HitZones.RaycastZone(zc, origin, direction, maxDistance, out float zd, out var zn)) continue;
+                    _hitList.Add(new RaycastHit { point = origin + direction * zd, normal = zn, distance = zd, collider = zc, triangleIndex = -1 });
+                }
+                continue;
+            }
             int existing = -1;
             for (int k = 0; k < _hitList.Count; k++) if (ReferenceEquals(_hitList[k].collider, owner)) { existing = k; break; }
             if (existing >= 0 && _hitList[existing].distance <= lambda) continue;

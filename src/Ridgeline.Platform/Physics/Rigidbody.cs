@@ -108,6 +108,8 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
+            // going limp lets the whole character's zones and bodies into the world, from this pose
+            if (!value && _zones is { } zones) zones.Release();
             _pw?.OnKinematicChanged(this);
         }
     }
@@ -339,5 +341,8 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnActiveChanged(bool active) => _pw?.OnRigidbodyChanged(this);
 
-    internal bool ShouldSimulate => !_destroyed && _gameObject is not null && !_gameObject._destroyed && _gameObject._activeInHierarchy;
+    internal bool ShouldSimulate => !_destroyed && _gameObject is not null && !_gameObject._destroyed && _gameObject._activeInHierarchy && _zones is null;
+
+    /// <summary>Set while a <see cref="HitZones"/> above keeps this kinematic body out of the world.</summary>
+    internal HitZones? _zones;
 }

@@ -85,6 +85,18 @@ public sealed partial class Texture2D : Object
         version++;
     }
 
+    /// <summary>A texture that takes over pixels already in its order (rows from the bottom).</summary>
+    internal static Texture2D FromPixels(int width, int height, Color32[] pixels, string name)
+    {
+        if (pixels.Length != width * height) throw new ArgumentException("pixel count does not match the size", nameof(pixels));
+        var t = new Texture2D(1, 1) { name = name };
+        t.width = width;
+        t.height = height;
+        t._pixels = pixels;
+        t.Apply();
+        return t;
+    }
+
     /// <summary>A one-colour texture.</summary>
     public static Texture2D Solid(Color c, int size = 4)
     {

@@ -23,9 +23,22 @@ public static class Application
 
     /// <summary>Frames per second the host aims for; -1 means the display's own rate.</summary>
     public static int targetFrameRate { get; set; } = -1;
+    /// <summary>The game's window has the keyboard focus (set by the host each frame).</summary>
+    public static bool isFocused { get; set; } = true;
 
-    /// <summary>Set by the host from the machine's network state.</summary>
-    public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    /// <summary>
+    /// Whether the game can reach a network: the current world's <see cref="World.Reachability"/>, which
+    /// the host leaves to the operating system unless the game runs with --offline.
+    /// </summary>
+    public static NetworkReachability internetReachability
+    {
+        get
+        {
+            var w = World.CurrentOrNull;
+            return w is null ? NetworkReachability.NotReachable : w.Reachability ?? NetworkStatus.FromOperatingSystem();
+        }
+        set { var w = World.CurrentOrNull; if (w is not null) w.Reachability = value; }
+    }
 
     public static string persistentDataPath => World.Current.DataDir;
 
@@ -75,6 +88,10 @@ public static class Screen
     public static int height { get; set; } = 720;
     public static float dpi { get; set; } = 96f;
     public static bool fullScreen { get; set; }
+    /// <summary>Monitors connected, and the size of the one the window is on (the host keeps them up to date).</summary>
+    public static int monitorCount { get; set; } = 1;
+    public static int monitorWidth { get; set; } = 1920;
+    public static int monitorHeight { get; set; } = 1080;
     public static int sleepTimeout { get; set; }
     public static ScreenOrientation orientation { get; set; } = ScreenOrientation.LandscapeLeft;
 }

@@ -15,4 +15,6 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();
+    /// <summary>The current world's store (callers that cache what they read compare it).</summary>
+    public static PrefsStore Store => S;
 }

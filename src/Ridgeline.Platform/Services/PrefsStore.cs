@@ -14,15 +14,24 @@ namespace Ridgeline.Platform;
 /// <para>
 /// Each key holds one int, float or string. Changes stay in memory and mark the store dirty; the engine
 /// calls <see cref="FlushIfDirty"/> at the end of every frame, so all the changes of one frame make one
-/// write. A write never leaves a half-written <c>prefs.json</c>: the new content goes to
-/// <c>prefs.json.tmp</c> and is flushed to disk, the previous good file is kept as <c>prefs.json.bak</c>
-/// (copied through <c>prefs.json.bak.tmp</c>), and the tmp file is then renamed over <c>prefs.json</c>.
+/// write. A write never leaves a half-written <c>prefs.json</c>: the new content goes to a temporary file
+/// of its own (<c>prefs.json.PID-RANDOM.tmp</c>) and is flushed to disk, the previous good file is kept as
+/// <c>prefs.json.bak</c> (copied through a temporary file too), the temporary file is then renamed over
+/// <c>prefs.json</c> and the folder is synced, so the rename itself survives a power cut.
 /// A damaged file is kept as <c>prefs.json.damaged</c> and the backup is used instead. File errors are
 /// logged (once per kind of failure) and never thrown: the values stay in memory and are written later.
+/// Only regular files below <see cref="DataRanges.PrefsFileBytes"/> are read; a pipe, a device or an
+/// oversized file in their place is logged and treated as unreadable.
+/// </para>
+/// <para>
+/// One store at a time owns the folder: it holds <c>prefs.json.lock</c> open and locked while it lives.
+/// A second store on the same folder (a second copy of the game) reads the values, lets the game change
+/// them in memory, and never writes a file (<see cref="IsReadOnly"/>), so it cannot overwrite the
+/// progress of the first.
 /// </para>
 /// <para>Not thread-safe: use it from the main thread only.</para>
 /// </summary>
-public sealed class PrefsStore
+public sealed class PrefsStore : IDisposable
 {
     private const int FormatVersion = 1;
     private const long RetryDelayMs = 5000;
@@ -71,6 +80,10 @@ public sealed class PrefsStore
     private readonly string _bakPath;
     private readonly string _bakTmpPath;
     private readonly string _damagedPath;
+    private readonly string _lockPath;
+    private FileStream? _lock;
+    // temporary files left by interrupted saves of earlier runs; removed after the next good write
+    private readonly List<string> _leftovers = new();
     private readonly List<string> _sortedKeys = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly HashSet<string> _failureKindsLogged = new(StringComparer.Ordinal);
@@ -90,11 +103,33 @@ public sealed class PrefsStore
         _log = log;
         FilePath = Path.GetFullPath(filePath);
         _folder = Path.GetDirectoryName(FilePath) ?? Path.GetPathRoot(FilePath) ?? ".";
-        _tmpPath = FilePath + ".tmp";
+        // names of this store's own, so two copies of the game never write the same temporary file
+        string unique = $"{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}";
+        _tmpPath = $"{FilePath}.{unique}.tmp";
         _bakPath = FilePath + ".bak";
-        _bakTmpPath = FilePath + ".bak.tmp";
+        _bakTmpPath = $"{FilePath}.bak.{unique}.tmp";
         _damagedPath = FilePath + ".damaged";
+        _lockPath = FilePath + ".lock";
+        IsReadOnly = !TakeLock();
         Load();
+        if (IsReadOnly)
+            _log($"{LogPrefix}another copy of the game is using {_folder}; this one plays without saving, so the other's progress stays as it is");
+    }
+
+    /// <summary>
+    /// True when another store (another copy of the game) owns the folder: values change in memory only
+    /// and nothing is ever written.
+    /// </summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>This store's own temporary file name (tests put a full-disk device there).</summary>
+    internal string TempPath => _tmpPath;
+
+    /// <summary>Lets go of the folder (the values stay readable). Unsaved changes are not written here.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
     }
 
     /// <summary>Absolute path of the preference file.</summary>
@@ -183,6 +218,7 @@ public sealed class PrefsStore
     /// </summary>
     public void Save(bool force = false)
     {
+        if (IsReadOnly) return;
         if (!_dirty && !force) return;
         Write();
     }
@@ -193,7 +229,7 @@ public sealed class PrefsStore
     /// </summary>
     public void FlushIfDirty()
     {
-        if (!_dirty) return;
+        if (!_dirty || IsReadOnly) return;
         if (_failing && Environment.TickCount64 < _retryAtMs) return;
         Write();
     }
@@ -214,6 +250,7 @@ public sealed class PrefsStore
             }
             // The commit point: rename is atomic, so prefs.json is always either the old or the new file.
             File.Move(_tmpPath, FilePath, overwrite: true);
+            SafeFile.SyncFolder(_folder);
         }
         catch (Exception ex)
         {
@@ -227,6 +264,11 @@ public sealed class PrefsStore
         _dirty = false;
         _mainIsGood = true;
         _writeCount++;
+        if (_leftovers.Count > 0)
+        {
+            foreach (string leftover in _leftovers) TryDelete(leftover);
+            _leftovers.Clear();
+        }
         if (_failing)
         {
             _failing = false;
@@ -348,6 +390,7 @@ public sealed class PrefsStore
     private void Load()
     {
         string mainName = Path.GetFileName(FilePath);
+        FindLeftovers();
         if (File.Exists(FilePath))
         {
             string? reason = ReadFile(FilePath, _values, out bool unreadable);
@@ -358,7 +401,7 @@ public sealed class PrefsStore
             }
 
             _values.Clear();
-            string kept = unreadable ? "" : KeepDamagedCopy();
+            string kept = unreadable || IsReadOnly ? "" : KeepDamagedCopy();
             string problem = unreadable ? "cannot be read" : "is damaged";
             string? bakReason = File.Exists(_bakPath) ? ReadFile(_bakPath, _values, out _) : "missing";
             if (bakReason is null)
@@ -376,36 +419,45 @@ public sealed class PrefsStore
             return;
         }
 
-        bool tmpExists = File.Exists(_tmpPath);
+        string? tmpPath = NewestLeftoverTmp(out int tmpCount);
         bool bakExists = File.Exists(_bakPath);
-        if (!tmpExists && !bakExists) return;
+        if (tmpPath is null && !bakExists) return;
 
         // prefs.json is gone after a crash. A complete tmp file is the newest state (it is written only
         // after the last good prefs.json), then the backup.
         string? tmpReason = null;
-        if (tmpExists)
+        if (tmpPath is not null)
         {
-            tmpReason = ReadFile(_tmpPath, _values, out _);
+            tmpReason = ReadFile(tmpPath, _values, out _);
             if (tmpReason is null)
             {
                 string note = "";
-                try
+                if (IsReadOnly)
                 {
-                    File.Move(_tmpPath, FilePath, overwrite: false);
-                    _mainIsGood = true;
+                    note = "; left in place for the copy of the game that owns the folder";
                 }
-                catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
+                else
                 {
-                    note = $"; could not put it back as {mainName} yet ({ex.Message})";
-                    _dirty = true;
+                    try
+                    {
+                        File.Move(tmpPath, FilePath, overwrite: false);
+                        SafeFile.SyncFolder(_folder);
+                        _leftovers.Remove(tmpPath);
+                        _mainIsGood = true;
+                    }
+                    catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
+                    {
+                        note = $"; could not put it back as {mainName} yet ({ex.Message})";
+                        _dirty = true;
+                    }
                 }
-                _log($"{LogPrefix}{mainName} is missing; restored {_values.Count} values from {Path.GetFileName(_tmpPath)} (left by an interrupted save){note}");
+                _log($"{LogPrefix}{mainName} is missing; restored {_values.Count} values from {Path.GetFileName(tmpPath)} (left by an interrupted save){note}");
                 return;
             }
             _values.Clear();
         }
 
-        string tmpNote = tmpExists ? $" ({Path.GetFileName(_tmpPath)}: {tmpReason})" : "";
+        string tmpNote = tmpPath is null ? "" : $" ({Path.GetFileName(tmpPath)}: {tmpReason}{(tmpCount > 1 ? $"; {tmpCount - 1} older ones not tried" : "")})";
         string? bakFailure = null;
         if (bakExists)
         {
@@ -422,6 +474,75 @@ public sealed class PrefsStore
         string bakNote = bakExists ? $" ({Path.GetFileName(_bakPath)}: {bakFailure})" : "";
         _log($"{LogPrefix}{mainName} is missing and no leftover file is usable{tmpNote}{bakNote}; starting with empty preferences");
         _dirty = true;
+    }
+
+    /// <summary>The temporary files earlier saves left in the folder ("prefs.json.tmp" of old, "prefs.json.*.tmp" now).</summary>
+    private void FindLeftovers()
+    {
+        string mainName = Path.GetFileName(FilePath);
+        try
+        {
+            if (!Directory.Exists(_folder)) return;
+            foreach (string path in Directory.EnumerateFiles(_folder, mainName + ".*tmp"))
+            {
+                string name = Path.GetFileName(path);
+                if (name.EndsWith(".tmp", StringComparison.Ordinal) && !string.Equals(path, _tmpPath, StringComparison.Ordinal)) _leftovers.Add(path);
+            }
+        }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
+        {
+            // nothing to clean up then
+        }
+    }
+
+    /// <summary>The newest leftover of an interrupted save of prefs.json itself (not of its backup).</summary>
+    private string? NewestLeftoverTmp(out int count)
+    {
+        string bakPrefix = Path.GetFileName(_bakPath) + ".";
+        string? newest = null;
+        DateTime newestTime = DateTime.MinValue;
+        count = 0;
+        foreach (string path in _leftovers)
+        {
+            if (Path.GetFileName(path).StartsWith(bakPrefix, StringComparison.Ordinal)) continue;
+            count++;
+            DateTime time;
+            try { time = File.GetLastWriteTimeUtc(path); }
+            catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException) { continue; }
+            if (newest is null || time > newestTime)
+            {
+                newest = path;
+                newestTime = time;
+            }
+        }
+        return newest;
+    }
+
+    /// <summary>Takes the folder's lock file; false when another store holds it.</summary>
+    private bool TakeLock()
+    {
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            _lock = new FileStream(_lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+            return true;
+        }
+        catch (IOException ex) when (IsHeldElsewhere(ex))
+        {
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
+        {
+            // A folder that cannot be written (read-only media): no lock, and every write reports why it fails.
+            return true;
+        }
+    }
+
+    private static bool IsHeldElsewhere(IOException ex)
+    {
+        // ERROR_SHARING_VIOLATION / ERROR_LOCK_VIOLATION; on Unix the lock is taken with flock and a
+        // held lock comes back as the same sharing violation
+        return ex.HResult == unchecked((int)0x80070020) || ex.HResult == unchecked((int)0x80070021) || ex.HResult == 11;
     }
 
     private string KeepDamagedCopy()
@@ -441,15 +562,11 @@ public sealed class PrefsStore
     private static string? ReadFile(string path, Dictionary<string, Entry> into, out bool unreadable)
     {
         unreadable = false;
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException || ex is UnauthorizedAccessException)
+        byte[]? bytes = SafeFile.ReadBytes(path, DataRanges.PrefsFileBytes, out string? problem);
+        if (bytes is null)
         {
             unreadable = true;
-            return ex.Message;
+            return problem;
         }
         return Parse(bytes, into);
     }

@@ -128,6 +128,8 @@ public sealed class CanvasScaler : Behaviour
     public float matchWidthOrHeight = 0.5f;
     /// <summary>The scale in constant-pixel mode.</summary>
     public float scaleFactor = 1f;
+    /// <summary>The player's interface scale, applied on top of every scaled canvas (1: as designed).</summary>
+    public static float userScale = 1f;
     private bool _warned;
 
     public float ComputeScaleFactor(Vector2 screen)
@@ -138,7 +140,8 @@ public sealed class CanvasScaler : Behaviour
             if (!_warned) { _warned = true; Debug.LogError($"CanvasScaler {name}: reference resolution {referenceResolution} must be positive; using scale 1"); }
             return 1f;
         }
-        return ScaleFor(screen, referenceResolution, screenMatchMode, matchWidthOrHeight);
+        float user = userScale > 0.1f && userScale < 10f ? userScale : 1f;
+        return ScaleFor(screen, referenceResolution, screenMatchMode, matchWidthOrHeight) * user;
     }
 
     /// <summary>The scale that fits a reference resolution to a screen.</summary>

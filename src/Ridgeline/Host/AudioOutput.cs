@@ -54,6 +54,9 @@ public sealed unsafe class AudioOutput : IDisposable
     /// <summary>True when sound goes to a real device.</summary>
     public bool HasDevice => _device;
 
+    /// <summary>Silence without changing any volume (the window is in the background).</summary>
+    public bool Muted { get => _mixer.muted; set => _mixer.muted = value; }
+
     private bool OpenDevice()
     {
         try

@@ -25,6 +25,7 @@ public sealed unsafe class GameRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly StaticBatches _static = new();
     private readonly EffectsDrawer _effects = new();
+    private readonly SceneTarget _target = new();
     private readonly BlendState _blend = new();
     private readonly Shader _world;
     private readonly Shader _sky;
@@ -54,6 +55,14 @@ public sealed unsafe class GameRenderer : IDisposable
 
     /// <summary>Draw calls issued in the last frame (for measurements).</summary>
     public int LastDrawCalls { get; private set; }
+    /// <summary>Triangles sent to the card in the last frame (for measurements).</summary>
+    public int LastTriangles { get; private set; }
+
+    /// <summary>How far and how finely the world is drawn.</summary>
+    public QualityPreset Quality { get; set; } = QualityPreset.High;
+    /// <summary>Antialiasing samples wanted (0, 2 or 4); <see cref="Samples"/> says what the machine gave.</summary>
+    public int Antialiasing { get; set; }
+    public int Samples => _target.Samples;
 
     public GameRenderer(string assetsDir)
     {
@@ -105,10 +114,11 @@ public sealed unsafe class GameRenderer : IDisposable
 
     public void Render(World world, int width, int height)
     {
-        _ = width; _ = height;   // the cameras size themselves from the screen and their rects
+        // the cameras size themselves from the screen and their rects; width and height are the window's
         if (_disposed) return;
         _gpu.BeginFrame();
         LastDrawCalls = 0;
+        LastTriangles = 0;
         var registry = world.FindSystem<RenderRegistry>();
         var env = world.GetSystem<RenderEnvironment>();
         CollectCameras(registry);
@@ -121,7 +131,10 @@ public sealed unsafe class GameRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
+        _target.Configure(screenW, screenH, Antialiasing, Quality.ResolutionScale);
+        _target.Begin();
+        int fbW = _target.Direct ? screenW : _target.Width, fbH = _target.Direct ? screenH : _target.Height;
 
         _static.Update(registry);
         _blend.Reset();
@@ -136,7 +149,13 @@ public sealed unsafe class GameRenderer : IDisposable
         // hand the library back the state its 2D drawing expects
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, fbW, fbH);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        Rlgl.DisableColorBlend();
+        _target.End(width, height);
+        Rlgl.EnableColorBlend();
+        Rlgl.Viewport(0, 0, screenW, screenH);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         SetCullFace(CullBack, force: true);
@@ -378,7 +397,10 @@ public sealed unsafe class GameRenderer : IDisposable
     {
         public Material Material;
         public MeshRenderer? Renderer;
+        public GpuMesh? Gpu;
         public int Batch;
+        public int Tile;
+        public bool Coarse;
         public float Distance2;
         public int Queue;
         public int Order;
@@ -403,16 +425,22 @@ public sealed unsafe class GameRenderer : IDisposable
         _opaqueCount = 0;
         _transparentCount = 0;
         int mask = view.CullingMask;
+        float reach = view.Far * Quality.ViewDistance;
+        float reach2 = reach * reach;
+        float detail2 = Quality.DetailDistance * Quality.DetailDistance;
         var batches = _static.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if ((mask & (1 << b.Layer)) == 0 || !view.Frustum.Intersects(b.Bounds)) continue;
+            float d2 = b.Bounds.SqrDistance(view.Position);
+            if (d2 > reach2) continue;
             AddOpaque(new DrawItem
             {
                 Material = b.Material,
                 Batch = i,
-                Distance2 = b.Bounds.SqrDistance(view.Position),
+                Tile = -1,
+                Distance2 = d2,
                 Queue = b.Material.renderQueue,
             });
         }
@@ -426,14 +454,36 @@ public sealed unsafe class GameRenderer : IDisposable
             if (mat is null || mesh is null || mesh.vertexCount == 0) continue;
             var bounds = r.bounds;
             if (!view.Frustum.Intersects(bounds)) continue;
+            bool isStatic = r.gameObject.isStatic;
+            if (isStatic && bounds.SqrDistance(view.Position) > reach2) continue;
+            var gpu = _gpu.Get(mesh, tiled: isStatic && !mat.isTransparentQueue);
+            if (gpu is null) continue;
             var item = new DrawItem
             {
                 Material = mat,
                 Renderer = r,
+                Gpu = gpu,
                 Batch = -1,
+                Tile = -1,
                 Queue = mat.renderQueue,
                 Order = r.sortingOrder,
             };
+            if (gpu.Tiles is { } tiles)
+            {
+                var m = r.transform.localToWorldMatrix;
+                for (int t = 0; t < tiles.Length; t++)
+                {
+                    var tb = WorldBounds(tiles[t].Bounds, m);
+                    if (!view.Frustum.Intersects(tb)) continue;
+                    float d2 = tb.SqrDistance(view.Position);
+                    if (d2 > reach2) continue;
+                    item.Tile = t;
+                    item.Coarse = tiles[t].HasCoarse && d2 > detail2;
+                    item.Distance2 = d2;
+                    AddOpaque(item);
+                }
+                continue;
+            }
             if (mat.isTransparentQueue)
             {
                 item.Distance2 = (bounds.center - view.Position).sqrMagnitude;
@@ -446,6 +496,18 @@ public sealed unsafe class GameRenderer : IDisposable
                 AddOpaque(item);
             }
         }
+    }
+
+    private static Bounds WorldBounds(in Bounds local, in Matrix4x4 m)
+    {
+        var c = Matrix.MultiplyPoint3x4(m, local.center);
+        var e = local.extents;
+        // the extents of a turned box: the absolute values of the matrix times the half sizes
+        var world = new Vector3(
+            MathF.Abs(m.M11) * e.x + MathF.Abs(m.M21) * e.y + MathF.Abs(m.M31) * e.z,
+            MathF.Abs(m.M12) * e.x + MathF.Abs(m.M22) * e.y + MathF.Abs(m.M32) * e.z,
+            MathF.Abs(m.M13) * e.x + MathF.Abs(m.M23) * e.y + MathF.Abs(m.M33) * e.z);
+        return new Bounds(c, world * 2f);
     }
 
     private void AddOpaque(in DrawItem item)
@@ -462,21 +524,32 @@ public sealed unsafe class GameRenderer : IDisposable
         if (item.Batch >= 0)
         {
             SetCullFace(CullFront);
-            Raylib.DrawMesh(_static.Batches[item.Batch].Part, _material, Matrix4x4.Identity);
+            var part = _static.Batches[item.Batch].Part;
+            Raylib.DrawMesh(part, _material, Matrix4x4.Identity);
             LastDrawCalls++;
+            LastTriangles += part.TriangleCount;
             return;
         }
         var r = item.Renderer!;
-        var g = _gpu.Get(r.mesh!);
-        if (g is null) return;
+        var g = item.Gpu!;
         var m = r.transform.localToWorldMatrix;
         // a mirroring scale turns the winding round
         SetCullFace(m.GetDeterminant() < 0f ? CullBack : CullFront);
         var lib = ViewSetup.ToLibrary(m);
+        if (item.Tile >= 0)
+        {
+            ref var tile = ref g.Tiles![item.Tile];
+            var tm = item.Coarse ? tile.Coarse : tile.Fine;
+            Raylib.DrawMesh(tm, _material, lib);
+            LastDrawCalls++;
+            LastTriangles += tm.TriangleCount;
+            return;
+        }
         for (int p = 0; p < g.PartCount; p++)
         {
             Raylib.DrawMesh(g.Parts[p], _material, lib);
             LastDrawCalls++;
+            LastTriangles += g.Parts[p].TriangleCount;
         }
     }
 
@@ -544,6 +617,7 @@ public sealed unsafe class GameRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _static.Dispose();
+        _target.Dispose();
         _gpu.Dispose();
         // the material's maps only borrowed textures from the caches: free the list, not the textures
         if (_material.Maps is not null) Raylib.MemFree(_material.Maps);

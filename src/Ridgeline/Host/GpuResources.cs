@@ -22,6 +22,17 @@ internal sealed class GpuMesh
     public int IndexCount;
     public long LastUsedFrame;
     public bool Dynamic;
+    /// <summary>For big static meshes: the mesh cut into tiles over its ground plan, each with a coarse version; else null.</summary>
+    public GpuTile[]? Tiles;
+}
+
+/// <summary>One tile of a big mesh: its bounds in the mesh's space, its triangles, and the same ground drawn coarser.</summary>
+internal struct GpuTile
+{
+    public RMesh Fine;
+    public RMesh Coarse;
+    public bool HasCoarse;
+    public Bounds Bounds;
 }
 
 internal sealed class GpuTexture
@@ -35,6 +46,10 @@ internal sealed class GpuTexture
 internal sealed unsafe class GpuResources : IDisposable
 {
     public const int MaxPartVertices = 65535;
+    /// <summary>Static meshes with at least this many triangles are cut into tiles.</summary>
+    public const int TileMinTriangles = 4000;
+    private const int TilesAcross = 8;
+    private const float MinTileSize = 24f;
     private const int EvictAfterFrames = 600;
 
     private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -62,7 +77,7 @@ internal sealed unsafe class GpuResources : IDisposable
     // ---- meshes ----
 
     /// <summary>The mesh's parts on the card, uploading it first when it is new or has changed; null for an empty mesh.</summary>
-    public GpuMesh? Get(PMesh mesh)
+    public GpuMesh? Get(PMesh mesh, bool tiled = false)
     {
         if (!_meshes.TryGetValue(mesh, out var g))
         {
@@ -77,7 +92,8 @@ internal sealed unsafe class GpuResources : IDisposable
             else
             {
                 Release(g);
-                Upload(g, mesh);
+                if (!(tiled && !mesh.isDynamic && mesh.TriangleSpan.Length >= TileMinTriangles * 3 && UploadTiled(g, mesh)))
+                    Upload(g, mesh);
             }
             g.Version = mesh.version;
         }
@@ -146,6 +162,73 @@ internal sealed unsafe class GpuResources : IDisposable
         g.Dynamic = false;
     }
 
+    /// <summary>
+    /// Cuts a big static mesh (terrain, merged scenery) into tiles by where its triangles lie on the
+    /// ground plan, so a view draws only the tiles it sees, and makes each tile a coarse version for
+    /// the distance by merging the vertices that share a cell of a grid a few edges wide. False (and
+    /// nothing uploaded) when the mesh does not lend itself to it.
+    /// </summary>
+    private bool UploadTiled(GpuMesh g, PMesh mesh)
+    {
+        if (mesh.Validate() is not null) return false;
+        var verts = mesh.VertexSpan;
+        var tris = mesh.TriangleSpan;
+        var normals = mesh.NormalSpan.Length == verts.Length ? mesh.NormalSpan.ToArray() : ComputeNormals(verts, tris);
+        var colors = mesh.ColorSpan.Length == verts.Length ? mesh.ColorSpan.ToArray() : Filled(verts.Length, new Color32(255, 255, 255, 255));
+        var uvs = mesh.UvSpan.Length == verts.Length ? mesh.UvSpan.ToArray() : new Vector2[verts.Length];
+        var plan = TilePlan.For(verts, tris, TilesAcross, MinTileSize);
+        var tiles = new List<GpuTile>();
+        var remap = new int[verts.Length];
+        var stamp = new int[verts.Length];
+        var pv = new List<Vector3>(); var pn = new List<Vector3>(); var pc = new List<Color32>(); var pu = new List<Vector2>(); var pt = new List<int>();
+        for (int t = 0; t < plan.Tiles.Length; t++)
+        {
+            var list = plan.Tiles[t];
+            if (list.Count == 0) continue;
+            pv.Clear(); pn.Clear(); pc.Clear(); pu.Clear(); pt.Clear();
+            Vector3 lo = verts[tris[list[0]]], hi = lo;
+            foreach (int start in list)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int src = tris[start + k];
+                    if (stamp[src] != t + 1)
+                    {
+                        stamp[src] = t + 1;
+                        remap[src] = pv.Count;
+                        pv.Add(verts[src]); pn.Add(normals[src]); pc.Add(colors[src]); pu.Add(uvs[src]);
+                        lo = Vector3.Min(lo, verts[src]); hi = Vector3.Max(hi, verts[src]);
+                    }
+                    pt.Add(remap[src]);
+                }
+            }
+            if (pv.Count > MaxPartVertices)
+            {
+                foreach (var done in tiles) { Raylib.UnloadMesh(done.Fine); if (done.HasCoarse) Raylib.UnloadMesh(done.Coarse); }
+                return false;
+            }
+            var tile = new GpuTile { Fine = UploadPart(pv.ToArray(), pn.ToArray(), pc.ToArray(), pu.ToArray(), pt.ToArray(), false) };
+            tile.Bounds.SetMinMax(lo, hi);
+            var coarse = plan.Coarse(verts, colors, tris, list);
+            if (coarse.triangles.Length >= pt.Count / 4 && coarse.triangles.Length < pt.Count * 7 / 10 && coarse.vertices.Length <= MaxPartVertices)
+            {
+                tile.Coarse = UploadPart(coarse.vertices, coarse.normals, coarse.colors, new Vector2[coarse.vertices.Length], coarse.triangles, false);
+                tile.HasCoarse = true;
+            }
+            tiles.Add(tile);
+        }
+        g.Tiles = tiles.ToArray();
+        // the whole mesh is drawn through its tiles; the parts list stays empty but the mesh counts as uploaded
+        g.Parts = new RMesh[tiles.Count];
+        for (int i = 0; i < tiles.Count; i++) g.Parts[i] = tiles[i].Fine;
+        g.PartCount = tiles.Count;
+        g.Dynamic = false;
+        g.VertexCount = verts.Length;
+        g.IndexCount = tris.Length;
+        MeshUploads++;
+        return true;
+    }
+
     /// <summary>Uploads one part of at most 65535 vertices; the card keeps the data, the index list stays for drawing.</summary>
     public static RMesh UploadPart(ReadOnlySpan<Vector3> verts, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color32> colors,
         ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> tris, bool dynamic)
@@ -210,6 +293,9 @@ internal sealed unsafe class GpuResources : IDisposable
     private static void Release(GpuMesh g)
     {
         for (int i = 0; i < g.PartCount; i++) Raylib.UnloadMesh(g.Parts[i]);
+        if (g.Tiles is not null)
+            foreach (var t in g.Tiles) if (t.HasCoarse) Raylib.UnloadMesh(t.Coarse);
+        g.Tiles = null;
         g.Parts = Array.Empty<RMesh>();
         g.PartCount = 0;
     }

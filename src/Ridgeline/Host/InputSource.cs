@@ -16,7 +16,10 @@ public sealed class InputSource
 {
     private static readonly (KeyCode key, RL.KeyboardKey raylib)[] Keys = BuildKeys();
 
-    private readonly bool[] _fed = new bool[KeyNames.Count];
+    private readonly KeyFeed _feed = new();
+    private readonly HashSet<int> _tapped = new();
+    private readonly float[] _padAxes = new float[6];
+    private bool _padFed;
     private CursorLockMode _lock = CursorLockMode.None;
     private bool _cursorShown = true;
     private bool _skipDelta;
@@ -47,10 +50,15 @@ public sealed class InputSource
         for (int b = 0; b < 3; b++)
         {
             var mb = (RL.MouseButton)b;
-            Feed(s, KeyCode.Mouse0 + b, RL.Raylib.IsMouseButtonDown(mb), RL.Raylib.IsMouseButtonPressed(mb));
+            _feed.Feed(s, KeyCode.Mouse0 + b, RL.Raylib.IsMouseButtonDown(mb), RL.Raylib.IsMouseButtonPressed(mb));
         }
+        // a tap shorter than a frame is down and up again before this poll: only the window's queue of
+        // presses still has it
+        _tapped.Clear();
+        for (int k = RL.Raylib.GetKeyPressed(); k != 0; k = RL.Raylib.GetKeyPressed()) _tapped.Add(k);
         foreach (var (key, raylib) in Keys)
-            Feed(s, key, RL.Raylib.IsKeyDown(raylib), RL.Raylib.IsKeyPressed(raylib));
+            _feed.Feed(s, key, RL.Raylib.IsKeyDown(raylib), RL.Raylib.IsKeyPressed(raylib) || _tapped.Contains((int)raylib));
+        PollGamepad(s);
 
         var wheel = RL.Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0f || wheel.Y != 0f) s.Scroll(new Vector2(wheel.X, wheel.Y));
@@ -66,12 +74,62 @@ public sealed class InputSource
         s.MoveMouse(p);
     }
 
-    /// <summary>Reports a press when the key went down since the last poll and a release once it is up.</summary>
-    private void Feed(InputState s, KeyCode key, bool down, bool pressed)
+    private static readonly (KeyCode key, RL.GamepadButton button)[] PadButtons =
     {
-        int k = (int)key;
-        if ((pressed || down) && !_fed[k]) { s.PressKey(key); _fed[k] = true; }
-        if (!down && _fed[k]) { s.ReleaseKey(key); _fed[k] = false; }
+        (PadButton.Confirm, RL.GamepadButton.RightFaceDown), (PadButton.Back, RL.GamepadButton.RightFaceRight),
+        (PadButton.West, RL.GamepadButton.RightFaceLeft), (PadButton.North, RL.GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, RL.GamepadButton.LeftTrigger1), (PadButton.RightShoulder, RL.GamepadButton.RightTrigger1),
+        (PadButton.View, RL.GamepadButton.MiddleLeft), (PadButton.Menu, RL.GamepadButton.MiddleRight),
+        (PadButton.LeftStick, RL.GamepadButton.LeftThumb), (PadButton.RightStick, RL.GamepadButton.RightThumb),
+        (PadButton.Up, RL.GamepadButton.LeftFaceUp), (PadButton.Right, RL.GamepadButton.LeftFaceRight),
+        (PadButton.Down, RL.GamepadButton.LeftFaceDown), (PadButton.Left, RL.GamepadButton.LeftFaceLeft),
+    };
+
+    /// <summary>The first gamepad: its buttons as keys, its sticks and triggers as axes (the window's y
+    /// points down, the game's up), each trigger also a button once pressed past half way.</summary>
+    private void PollGamepad(InputState s)
+    {
+        const int pad = 0;
+        bool connected = RL.Raylib.IsGamepadAvailable(pad);
+        if (connected != s.padConnected)
+        {
+            s.padConnected = connected;
+            Debug.Log(connected ? $"Gamepad connected: {RL.Raylib.GetGamepadName_(pad)}" : "Gamepad disconnected");
+        }
+        if (!connected)
+        {
+            if (_padFed) ReleasePad(s);
+            return;
+        }
+        _padFed = true;
+        foreach (var (key, button) in PadButtons)
+            _feed.Feed(s, key, RL.Raylib.IsGamepadButtonDown(pad, button), RL.Raylib.IsGamepadButtonPressed(pad, button));
+        Axis(s, PadAxis.LeftX, RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftX));
+        Axis(s, PadAxis.LeftY, -RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftY));
+        Axis(s, PadAxis.RightX, RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.RightX));
+        Axis(s, PadAxis.RightY, -RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.RightY));
+        // triggers read -1 at rest and 1 pressed through
+        float lt = (RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+        float rt = (RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.RightTrigger) + 1f) * 0.5f;
+        Axis(s, PadAxis.LeftTrigger, lt);
+        Axis(s, PadAxis.RightTrigger, rt);
+        _feed.Feed(s, PadButton.LeftTrigger, lt > 0.5f, false);
+        _feed.Feed(s, PadButton.RightTrigger, rt > 0.5f, false);
+    }
+
+    private void Axis(InputState s, PadAxis axis, float value)
+    {
+        int i = (int)axis;
+        if (_padAxes[i] == value) return;
+        _padAxes[i] = value;
+        s.SetPadAxis(axis, value);
+    }
+
+    private void ReleasePad(InputState s)
+    {
+        _padFed = false;
+        for (var k = KeyCode.JoystickButton0; k <= KeyCode.JoystickButton15; k++) _feed.Feed(s, k, false, false);
+        for (int i = 0; i < _padAxes.Length; i++) Axis(s, (PadAxis)i, 0f);
     }
 
     private void ApplyCursor(InputState s)
@@ -148,5 +206,25 @@ public sealed class InputSource
             (KeyCode.Backslash, RL.KeyboardKey.Backslash), (KeyCode.RightBracket, RL.KeyboardKey.RightBracket), (KeyCode.BackQuote, RL.KeyboardKey.Grave),
         });
         return list.ToArray();
+    }
+}
+
+/// <summary>
+/// Turns what the window says of a key each frame (held now; pressed since the last poll) into the
+/// input state's presses and releases. A press that is already over — a tap shorter than a frame —
+/// still reaches the game: it is fed as a press and a release in the same gap, which the input state
+/// shows as one frame held.
+/// </summary>
+public sealed class KeyFeed
+{
+    private readonly bool[] _fed = new bool[KeyNames.Count];
+
+    public void Feed(InputState s, KeyCode key, bool down, bool pressed)
+    {
+        int k = (int)key;
+        if ((uint)k >= (uint)_fed.Length) return;
+        if ((pressed || down) && !_fed[k]) { s.PressKey(key); _fed[k] = true; }
+        else if (pressed && !down && _fed[k]) { s.ReleaseKey(key); s.PressKey(key); }   // up and down again within the frame
+        if (!down && _fed[k]) { s.ReleaseKey(key); _fed[k] = false; }
     }
 }

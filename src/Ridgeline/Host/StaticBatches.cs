@@ -10,7 +10,8 @@ namespace Ridgeline.Host;
 
 /// <summary>
 /// Scenery on static objects merged into a few big meshes, one set per material and layer and per
-/// 64-unit cell of ground (so that culling still works). Rebuilt when the set of static renderers
+/// 64-unit cell of ground (so that culling still works); meshes big enough to be cut into tiles of
+/// their own are left out. Rebuilt when the set of static renderers
 /// changes; a static object that moves anyway leaves the batches and is drawn on its own from then on.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
@@ -68,6 +69,7 @@ internal sealed class StaticBatches : IDisposable
 
     private static bool IsCandidate(MeshRenderer r)
         => !r._hostNoBatch && r.isDrawable && r.gameObject.isStatic && r.mesh is { } m && m.vertexCount > 0
+           && m.TriangleSpan.Length < GpuResources.TileMinTriangles * 3   // big ones are cut into tiles instead
            && r.sharedMaterial is { } mat && !mat.isTransparentQueue;
 
     private void Rebuild(RenderRegistry registry)

@@ -11,7 +11,7 @@ namespace Ridgeline.Host;
 /// <summary>
 /// The interface's fonts: exact metrics from the TrueType files (so layout needs no graphics device)
 /// and glyph atlases made by the graphics library, loaded the first time a size bucket is drawn.
-/// Each face has two atlases per bucket — Latin (with Latin-1, Latin Extended-A and common signs) and
+/// Each face has two atlases per bucket — Latin (with Latin-1, Latin Extended-A, Cyrillic and common signs) and
 /// Arabic (the Arabic block and both presentation-form blocks) — and the Arabic one loads only when an
 /// Arabic letter is drawn. Glyphs are placed by the font's own advances, the same numbers layout used.
 /// </summary>
@@ -72,7 +72,7 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
 
     private static readonly (int from, int to)[] LatinRanges =
     {
-        (0x20, 0x7E), (0xA0, 0x17F), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC), (0x2122, 0x2122),
+        (0x20, 0x7E), (0xA0, 0x17F), (0x0400, 0x045F), (0x2010, 0x2027), (0x2030, 0x203A), (0x20AC, 0x20AC), (0x2122, 0x2122),
         (0x2190, 0x2195), (0x2212, 0x2212), (0x25A0, 0x25CF), (0x2605, 0x2606), (0x2713, 0x2717), (0xFFFD, 0xFFFD),
     };
 

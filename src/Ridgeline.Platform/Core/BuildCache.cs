@@ -1,0 +1,67 @@
+using System;
+using System.Collections.Generic;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Ridgeline.Platform;
+
+/// <summary>
+/// Things a scene builds that depend only on a data file's content (terrain meshes, the navigation
+/// grid): built once per run for each content and handed out again while it is the same. The key of a
+/// content is its name and a digest of its text, so a changed file gets new ones.
+/// </summary>
+public static class BuildCache
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, object> Items = new();
+
+    /// <summary>Things built since the start (or the last <see cref="Clear"/>), and things handed out again.</summary>
+    public static int Builds { get; private set; }
+    public static int Hits { get; private set; }
+
+    /// <summary>The key of a content: its name and a digest of its text (and of anything else it is built with).</summary>
+    public static string KeyOf(string name, string content)
+    {
+        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(content));
+        return name + "-" + Convert.ToHexString(digest, 0, 12).ToLowerInvariant();
+    }
+
+    /// <summary>What was built under the key, or a new one from <paramref name="build"/> (which must not use the cache itself).</summary>
+    public static T GetOrBuild<T>(string key, Func<T> build) where T : class
+    {
+        lock (Gate)
+        {
+            if (Items.TryGetValue(key, out var found) && found is T t) { Hits++; return t; }
+        }
+        var made = build();
+        lock (Gate)
+        {
+            if (Items.TryGetValue(key, out var raced) && raced is T other) { Hits++; return other; }
+            Items[key] = made;
+            Builds++;
+        }
+        return made;
+    }
+
+    /// <summary>Puts a thing under the key in place of what was there.</summary>
+    public static void Replace(string key, object item)
+    {
+        lock (Gate) Items[key] = item;
+    }
+
+    /// <summary>True when something is kept under the key.</summary>
+    public static bool Has(string key)
+    {
+        lock (Gate) return Items.ContainsKey(key);
+    }
+
+    public static void Clear()
+    {
+        lock (Gate)
+        {
+            Items.Clear();
+            Builds = 0;
+            Hits = 0;
+        }
+    }
+}

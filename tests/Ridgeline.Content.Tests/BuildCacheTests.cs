@@ -1,0 +1,89 @@
+using System.IO;
+using Ridgeline.Content.Environments;
+using Ridgeline.Content.Levels;
+using Ridgeline.Platform;
+
+namespace Ridgeline.Content.Tests;
+
+/// <summary>
+/// What a place makes from its layout alone (the ground's meshes, the navigation grid) is made once per
+/// content: the same file gets the same, a changed file gets its own, and a new run finds the grid kept
+/// in the data folder.
+/// </summary>
+[Collection("mission scene")]
+public class BuildCacheTests
+{
+    // other tests in this process may have built the same place already; each test starts cold
+    public BuildCacheTests() => BuildCache.Clear();
+
+    private static string VillageText() => File.ReadAllText(LevelDataFile.Find(Places.DesertVillage + ".json")!);
+
+    private static (Mesh ground, NavMeshData grid) Build(string dataDir, string text)
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false, DataDir = dataDir });
+        var layout = LayoutReader.Parse(text, Places.DesertVillage);
+        SceneRegistry.Register("cache_scene", () => EnvironmentBuilder.Build(layout));
+        w.SwitchScene("cache_scene");
+        var env = GameObject.FindWithTag("env")!;
+        var ground = env.transform.Find("Valley ground")!.GetComponent<MeshFilter>()!.sharedMesh!;
+        return (ground, env.GetComponent<env_navigation>()!.baked!);
+    }
+
+    [Fact]
+    public void The_same_layout_reuses_its_ground_and_grid_and_a_changed_one_gets_new_ones()
+    {
+        var dir = Directory.CreateTempSubdirectory("ridgeline-cache-").FullName;
+        try
+        {
+            // content of this test's own, so no other test's build in this run has it in memory
+            var text = VillageText() + "\n// cache test " + System.Guid.NewGuid();
+            // any change to the file counts, even one the ground would not show (here the place's name)
+            var changed = System.Text.RegularExpressions.Regex.Replace(text, "\"name\"\\s*:\\s*\"([^\"]*)\"", "\"name\": \"$1 (changed)\"", default, System.TimeSpan.FromSeconds(1));
+            Assert.NotEqual(text, changed);
+            Assert.NotEqual(EnvironmentLayout.KeyOf(Places.DesertVillage, text), EnvironmentLayout.KeyOf(Places.DesertVillage, changed));
+            Assert.Equal(EnvironmentLayout.KeyOf(Places.DesertVillage, text), EnvironmentLayout.KeyOf(Places.DesertVillage, text));
+
+            var first = Build(dir, text);
+            Assert.True(first.grid.bakeMilliseconds > 0, "new content must be baked");
+            var again = Build(dir, text);
+            Assert.Same(first.ground, again.ground);
+            Assert.Equal(0, again.grid.bakeMilliseconds);   // not baked again
+            Assert.Equal(first.grid.walkableCellCount, again.grid.walkableCellCount);
+            Assert.NotEmpty(Directory.GetFiles(Path.Combine(dir, "cache"), "*.nav"));
+
+            var other = Build(dir, changed);
+            Assert.NotSame(first.ground, other.ground);
+            Assert.True(other.grid.bakeMilliseconds > 0, "a changed layout must be baked anew");
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_grid_kept_in_the_data_folder_serves_the_next_run_and_a_damaged_one_is_baked_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("ridgeline-cache-").FullName;
+        try
+        {
+            // a layout of its own, so no other test's run has this content in memory
+            var text = VillageText() + "\n// kept-grid test " + System.Guid.NewGuid();
+            var baked = Build(dir, text).grid;
+            var kept = Directory.GetFiles(Path.Combine(dir, "cache"), "*.nav");
+            var file = Assert.Single(kept);
+
+            // the next run: nothing in memory, the file on disk
+            var bytes = File.ReadAllBytes(file);
+            var read = NavMeshData.FromBytes(bytes, baked.settings)!;
+            Assert.Equal((baked.width, baked.depth, baked.walkableCellCount, baked.regionCount), (read.width, read.depth, read.walkableCellCount, read.regionCount));
+            for (int z = 0; z < baked.depth; z += 7)
+                for (int x = 0; x < baked.width; x += 7)
+                    Assert.Equal(baked.IsCellWalkable(x, z), read.IsCellWalkable(x, z));
+
+            // cut short or from another version: not a grid
+            Assert.Null(NavMeshData.FromBytes(bytes[..(bytes.Length / 2)], baked.settings));
+            var other = (byte[])bytes.Clone();
+            other[4] = 99;
+            Assert.Null(NavMeshData.FromBytes(other, baked.settings));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}
