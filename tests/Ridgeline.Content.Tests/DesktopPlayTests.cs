@@ -304,3 +304,38 @@ public class ControlsTabTests
         Assert.False(w.Log.Recent.Any(e => e.Type is LogType.Error or LogType.Exception), string.Join("\n", w.Log.Recent.Select(e => e.Message)));
     }
 }
+
+public class PadNavigationTests
+{
+    [Fact]
+    public void The_dpad_walks_the_buttons_on_top_and_confirm_presses_the_framed_one()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        var pressed = new List<string>();
+        var canvas = Ui.Canvas("menu");
+        foreach (var (name, y) in new[] { ("top", 200f), ("middle", 0f), ("bottom", -200f) })
+            Ridgeline.Content.Menus.MenuStyle.Button(canvas, name, name.ToUpperInvariant(), UiAnchor.Center, new Vector2(0f, y), new Vector2(300f, 80f),
+                Color.white, () => pressed.Add(name));
+        // a screen on top covers the bottom button: it cannot be reached
+        Ui.Panel(canvas, "cover", UiAnchor.Bottom, new Vector2(0f, 0f), new Vector2(1280f, 200f), Color.black);
+        var nav = Ridgeline.Content.Menus.pad_navigator.Install();
+        var s = InputState.For(w);
+        void Tap(KeyCode k) { s.PressKey(k); w.Step(1f / 60f); s.ReleaseKey(k); w.Step(1f / 60f); }
+
+        w.Step(1f / 60f);
+        Tap(PadButton.Down);                 // the first press shows the frame on the top button
+        Assert.Equal("top", nav.selected!.name);
+        Tap(PadButton.Down);
+        Assert.Equal("middle", nav.selected!.name);
+        Tap(PadButton.Down);                 // the bottom one is covered: the frame stays
+        Assert.Equal("middle", nav.selected!.name);
+        Tap(PadButton.Confirm);
+        Assert.Equal(new List<string> { "middle" }, pressed);
+
+        // the mouse in use again: the frame goes, and confirm presses nothing
+        s.MoveMouseBy(new Vector2(5f, 0f));
+        w.Step(1f / 60f);
+        Assert.Equal(InputDevice.KeyboardMouse, s.lastDevice);
+        Assert.False(nav.transform.Find("frame")!.gameObject.activeSelf);
+    }
+}

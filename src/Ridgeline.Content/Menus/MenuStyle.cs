@@ -73,7 +73,7 @@ public static class MenuStyle
         colors.pressedColor = new Color(0.72f, 0.72f, 0.72f, 1f);
         colors.disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.85f);
         button.colors = colors;
-        var text = button.GetComponentInChildren<Text>();
+        var text = button.GetComponentInChildren<Text>(true);
         if (text is not null)
         {
             text.fontStyle = FontStyle.Bold;
