@@ -13,6 +13,9 @@ namespace Ridgeline.Content.Tests;
 [Collection("mission scene")]
 public class BuildCacheTests
 {
+    // other tests in this process may have built the same place already; each test starts cold
+    public BuildCacheTests() => BuildCache.Clear();
+
     private static string VillageText() => File.ReadAllText(LevelDataFile.Find(Places.DesertVillage + ".json")!);
 
     private static (Mesh ground, NavMeshData grid) Build(string dataDir, string text)

@@ -220,6 +220,30 @@ public class WeaponShopTests
         Assert.Equal(price.Length > 0, row.upgrade_btn!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(0)]
+    public void A_saved_level_below_1_shows_as_level_1_instead_of_breaking_the_row(int stored)
+    {
+        using var g = new GameWorld();
+        PlayerPrefs.SetInt("weapon_4_clipsize", stored);
+        var row = g.Build(() =>
+        {
+            var go = new GameObject("blips");
+            var c = go.AddComponent<clip_size_controller>();
+            c.weapon_number = 4;
+            c.upgrade_prices = new[] { 0, 0, 75, 120 };
+            c.blips = new GameObject?[] { null, new GameObject("b1"), new GameObject("b2"), new GameObject("b3") };
+            c.upgrade_price_text = new GameObject("p").AddComponent<Text>();
+            c.upgrade_btn = new GameObject("btn");
+            return c;
+        });
+        Assert.True(row.blips[1]!.activeSelf && !row.blips[2]!.activeSelf);
+        Assert.Equal("75", row.upgrade_price_text!.text);
+        Assert.Equal(1, g.W.Log.Count($"prefs.json: weapon_4_clipsize {stored} is outside 1..5; 1 is used"));
+        Assert.False(g.W.Log.Contains("IndexOutOfRange"));
+    }
+
     [Fact]
     public void Play_copies_the_equipped_levels_and_loads_the_mission()
     {

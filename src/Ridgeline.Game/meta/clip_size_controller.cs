@@ -26,7 +26,7 @@ public class clip_size_controller : Behaviour
 
     protected override void OnEnable()
     {
-        int level = PlayerPrefs.GetInt(Key);
+        int level = SavedValues.GetInt(Key);
         for (int j = 1; j < blips.Length; j++)
             if (blips[j] != null) blips[j]!.SetActive(j <= level);
         if (level < final_value && level + 1 < upgrade_prices.Length)

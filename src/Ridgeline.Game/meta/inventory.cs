@@ -36,7 +36,7 @@ public class inventory : Behaviour
 
     public void fill()
     {
-        int level = PlayerPrefs.GetInt(weapon_name);
+        int level = SavedValues.GetInt(weapon_name);
         if (bar_image != null) bar_image.fillAmount = level * 0.2f;
         if (level < final_value)
         {
@@ -68,7 +68,7 @@ public class inventory : Behaviour
 
     public void upgrade_pressed()
     {
-        int balance = PlayerPrefs.GetInt(StoredKeys.total_coins);
+        int balance = SavedValues.GetInt(StoredKeys.total_coins);
         if (upgrade_price_text == null || !int.TryParse(upgrade_price_text.text, NumberStyles.None, CultureInfo.InvariantCulture, out int price))
             return;
         if (balance >= price)

@@ -65,7 +65,7 @@ public class weapon_selection : Behaviour
     public void show_total_coins()
     {
         if (total_coins_text != null)
-            total_coins_text.text = PlayerPrefs.GetInt(StoredKeys.total_coins).ToString(CultureInfo.InvariantCulture);
+            total_coins_text.text = SavedValues.GetInt(StoredKeys.total_coins).ToString(CultureInfo.InvariantCulture);
     }
 
     public void next_weapon_btn_click()
@@ -107,7 +107,7 @@ public class weapon_selection : Behaviour
 
     public void buy_weapon(Text coins_req)
     {
-        int balance = PlayerPrefs.GetInt(StoredKeys.total_coins);
+        int balance = SavedValues.GetInt(StoredKeys.total_coins);
         if (coins_req == null || !int.TryParse(coins_req.text, NumberStyles.None, CultureInfo.InvariantCulture, out int price))
         {
             Debug.LogWarning($"weapon_selection: the price '{coins_req?.text}' is not a number; nothing is bought");
