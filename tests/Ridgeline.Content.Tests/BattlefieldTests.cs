@@ -64,8 +64,10 @@ public class BattlefieldTests : IClassFixture<PlacesFixture>
         foreach (var route in wand.class_of_trans_array)
             foreach (var stop in route!.trasn)
                 Assert.True(NavMesh.data!.IsWalkable(stop!.position), $"{stop.name} at {stop.position} is not walkable");
-        var houses = v.Env.GetComponentsInChildren<Transform>().Where(t => t.name.StartsWith("House", StringComparison.Ordinal)).ToList();
-        Assert.True(houses.Count >= 8);
+        // the buildings: everything in the buildings group with a footprint of a room or more
+        var houses = v.Env.transform.Find("Village")!.GetComponentsInChildren<BoxCollider>()
+            .Where(b => b.size.x >= 4f && b.size.z >= 4f && b.center.y + b.size.y * 0.5f > 2.5f && b.center.y < b.size.y).Select(b => b.transform).Distinct().ToList();
+        Assert.True(houses.Count >= 8, $"{houses.Count} buildings");
         foreach (var h in houses)
             Assert.False(NavMesh.SamplePosition(h.position, out _, 0.8f) && NavMesh.data!.IsWalkable(h.position), $"the grid runs through {h.name} at {h.position}");
     }

@@ -7,6 +7,7 @@ using Ridgeline.Content.Levels;
 using Ridgeline.Content.Mission;
 using Ridgeline.Game;
 using Ridgeline.Platform;
+using Object = Ridgeline.Platform.Object;
 
 namespace Ridgeline.Content.Tests;
 
@@ -98,6 +99,10 @@ public class LevelTablesTests
         { "set:2.vantage=\"Roof Top\"", "level 3: vantage \"Roof Top\" may hold only" },
         { "set:2.armour=\"submarine\"", "level 3: armour \"submarine\" is not one of tank, boat" },
         { "set:2.vantage=7", "level 3: vantage must be a text" },
+        { "set:2.environment=\"../secrets\"", "level 3: environment \"../secrets\" may hold only" },
+        { "set:2.vantage=\"boat\"", "level 3: vantage \"boat\" is not one of desert_village's: ridge, helicopter" },
+        { "set:3.sky=9", "level 4: sky 9 is outside -1..1" },
+        { "set:3.fog=\"thick\"", "level 4: fog must be" },
     };
 
     [Fact]
@@ -110,8 +115,8 @@ public class LevelTablesTests
             var t = LevelTables.Load(file);
             var lines = t.ListLines(place => place + "_first").ToList();
             Assert.Equal(MissionScene.Levels, lines.Count);
-            Assert.Equal($"level 1 environment=desert_village vantage=desert_village_first waves={t.number_of_waves[1]} helis={t.number_of_helis[1]} humvees={t.number_of_humvees[1]} tanks={t.number_of_tank[1]}", lines[0]);
-            Assert.StartsWith("level 7 environment=desert_village vantage=helicopter ", lines[6]);
+            Assert.Equal($"level 1 environment=desert_village vantage={t.vantage[1] ?? "desert_village_first"} waves={t.number_of_waves[1]} helis={t.number_of_helis[1]} humvees={t.number_of_humvees[1]} tanks={t.number_of_tank[1]}", lines[0]);
+            Assert.StartsWith($"level 7 environment={t.environment[7]} vantage=helicopter ", lines[6]);
             Assert.Equal("boat", t.armour[7]);
             // vehicles come early and grow: none at level 1, every kind by level 6, more at the end
             var b = LevelTables.BuiltIn();
@@ -120,6 +125,44 @@ public class LevelTablesTests
             Assert.True(b.number_of_helis[30] > b.number_of_helis[6] && b.number_of_humvees[30] > b.number_of_humvees[6] && b.number_of_tank[30] > b.number_of_tank[6]);
         }
         finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void The_campaign_tours_every_place_and_changes_place_every_few_levels_with_every_vantage_kind()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        var t = LevelTables.Load();
+        Assert.False(w.Log.Contains("Wave tables"));
+        for (int level = 1; level <= t.Levels; level++)
+        {
+            var layout = Environments.LayoutReader.Load(t.environment[level]);
+            Assert.True(t.vantage[level] is null || layout.Vantages.Exists(v => v.Name == t.vantage[level]), $"level {level}");
+        }
+        // every place is met in the first half, and none holds the player for more than three levels running
+        foreach (var place in Environments.Places.Shipped)
+            Assert.True(t.environment.IndexOf(place, 1) is >= 1 and <= 15, $"{place} first appears at level {t.environment.IndexOf(place, 1)}");
+        for (int level = 4; level <= t.Levels; level++)
+            Assert.False(t.environment[level] == t.environment[level - 1] && t.environment[level] == t.environment[level - 2] && t.environment[level] == t.environment[level - 3], $"levels {level - 3}..{level} all in {t.environment[level]}");
+        // the moving vantage points are part of the tour
+        Assert.Contains("boat", t.vantage);
+        Assert.Contains("helicopter", t.vantage);
+    }
+
+    [Fact]
+    public void A_level_s_row_dresses_its_environment_with_its_vantage_and_sky()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        var t = LevelTables.Load();
+        int level = t.vantage.IndexOf("boat");
+        var env = Object.Instantiate(Environments.Places.Template(t.environment[level], t.DressingOf(level)));
+        var start = env.GetComponent<array_start_pos>()!;
+        Assert.False(start.is_static);      // the boat sails its route
+        var meta = env.GetComponent<env_start_meta>()!;
+        if (t.sky[level] >= 0)
+        {
+            Assert.Equal(start_effects.public_seq, meta.start_effects_type);
+            Assert.Equal(t.sky[level], meta.public_seq_array[level]);
+        }
     }
 
     [Theory]
@@ -136,6 +179,7 @@ public class LevelTablesTests
             Assert.Equal(builtIn.number_of_waves, t.number_of_waves);
             Assert.Equal(builtIn.max_number_of_waves, t.max_number_of_waves);
             var line = Assert.Single(w.Log.Recent, e => e.Message.Contains("Wave tables", StringComparison.Ordinal));
+            Assert.Equal(builtIn.environment, t.environment);
             Assert.Contains(expected, line.Message);
             Assert.Contains("built-in tables", line.Message);
         }

@@ -189,6 +189,28 @@ public class PlaceTests : IClassFixture<PlacesFixture>
             Assert.All(tagged, b => Assert.False(b.isStatic));   // barrels are blown up and removed: never batched
     }
 
+    public static readonly string[] VehicleContainers =
+        { "heli_spawn_pos", "heli_dest_pos", "heli_moving_container", "heli_wandering_pos", "humvee_spawn_pos", "humvee_end_pos", "tank_spawn_pos", "tank_end_pos" };
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void Every_place_has_barrels_a_building_that_falls_tagged_surfaces_and_the_vehicles_containers(string id)
+    {
+        var v = _f.Get(id);
+        Assert.True(GameObject.FindGameObjectsWithTag("explosion_barrel").Count(g => g.GetComponent<on_barrel_explode>() is { is_building: false }) >= 3);
+        Assert.Contains(GameObject.FindGameObjectsWithTag("explosion_barrel"), g => g.GetComponent<on_barrel_explode>() is { is_building: true });
+        var surfaces = v.Env.GetComponentsInChildren<Collider>().Select(c => c.gameObject.tag).Where(t => t is "sand" or "wood" or "metal" or "water").Distinct().ToList();
+        Assert.True(surfaces.Count >= 2, "surfaces: " + string.Join(", ", surfaces));
+        foreach (var tag in VehicleContainers)
+        {
+            var c = GameObject.FindWithTag(tag);
+            Assert.True(c is not null, $"no \"{tag}\" container");
+            Assert.True(c!.transform.childCount >= 2, $"\"{tag}\" has {c.transform.childCount} points");
+        }
+        var opt = v.Env.GetComponentInChildren<level_optimizer>()!;
+        Assert.NotEmpty(opt.list1.Concat(opt.list2).Concat(opt.list3).Concat(opt.list4));
+    }
+
     [Fact]
     public void After_the_first_frame_no_scenery_collider_is_left_untagged()
     {

@@ -28,7 +28,8 @@ public class VantageRouteSceneTests
     [Fact]
     public void The_helicopter_level_flies_out_to_its_route_warns_a_lap_ahead_and_is_lost_at_the_failing_waypoint()
     {
-        using var w = Open(7);
+        // the campaign's first level held from the helicopter
+        using var w = Open(Ridgeline.Content.Levels.LevelTables.Load().vantage.IndexOf("helicopter"));
         var player = GameObject.FindWithTag("Player")!;
         var setup = GameObject.Find("vantage_setup")!.GetComponent<vantage_setup>()!;
         Assert.Equal("helicopter", setup.kind);

@@ -75,7 +75,7 @@ public class CommandLineTests
     [InlineData(new[] { "--help" }, 0, "Usage: Ridgeline")]
     [InlineData(new[] { "--version" }, 0, "Ridgeline Sniper 0.")]
     [InlineData(new[] { "--nope" }, 2, "unknown option")]
-    [InlineData(new[] { "--list-levels" }, 0, "level 30 environment=desert_village vantage=")]
+    [InlineData(new[] { "--list-levels" }, 0, "level 30 environment=oil_refinery vantage=ridge")]
     [InlineData(new[] { "--headless", "--scene", "nowhere" }, 2, "no scene is called 'nowhere'")]
     [InlineData(new[] { "--headless", "--level", "1", "--frames", "120" }, 0, "Ridgeline Sniper")]
     [InlineData(new[] { "--headless", "--level", "0" }, 2, "--level 0: there is no such mission; missions are 1 to")]

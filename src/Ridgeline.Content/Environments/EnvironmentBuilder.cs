@@ -56,10 +56,12 @@ public static class EnvironmentBuilder
     public struct Dressing
     {
         public string? Vantage;
-        /// <summary>Index into the layout's skies; out of range: the first.</summary>
-        public int Sky;
-        /// <summary>Fog density instead of the sky's own, when set.</summary>
-        public float? Fog;
+        /// <summary>Index into the layout's skies; null (or out of range): the place's own choice.</summary>
+        public int? Sky;
+        /// <summary>"use_fog" or "no_fog" instead of the place's own, when set.</summary>
+        public string? Fog;
+        /// <summary>The mission number the environment is dressed for.</summary>
+        public int Level;
     }
 
     // ---- the tables ----
@@ -124,8 +126,9 @@ public static class EnvironmentBuilder
         var vantage = layout.Vantage(dressing.Vantage);
         var root = new GameObject(layout.Name) { tag = "env" };
         var ctx = new BuildContext(layout, root.transform, vantage);
-        var sky = layout.Skies[dressing.Sky >= 0 && dressing.Sky < layout.Skies.Count ? dressing.Sky : 0];
-        BuildAtmosphere(root.transform, sky, dressing.Fog);
+        int sky = dressing.Sky ?? -1;
+        bool levelSky = sky >= 0 && sky < layout.Skies.Count;
+        BuildAtmosphere(root.transform, layout.Skies[levelSky ? sky : 0]);
         TerrainKinds[layout.TerrainKind](ctx);
 
         for (int i = 0; i < layout.Structures.Count; i++)
@@ -137,7 +140,7 @@ public static class EnvironmentBuilder
 
         var start = root.AddComponent<array_start_pos>();
         var p = vantage.PlayerStart;
-        start.player_start_pos = new Vector3(p.x, ctx.Terrain.GroundHeight(p.x, p.y) + vantage.AboveGround, p.y);
+        start.player_start_pos = ctx.OnSurface(p) + new Vector3(0f, vantage.AboveGround, 0f);
         foreach (var s in layout.EnemySpawns) start.array_enemy_pos.Add(ctx.OnGround(s));
         start.level_elements.AddRange(layout.LevelElements);
         start.rot_x_limits = vantage.RotXLimits;
@@ -158,15 +161,23 @@ public static class EnvironmentBuilder
         nav.area = BattleArea(layout);
         nav.settings.obstacleTag = "water";
         nav.cache_key = layout.ContentKey;
-        // the mission's sky, light and fog are chosen before the sky starts turning
-        layout.SkyChoice?.Dress(root, layout.Skies, RenderSettings.sun);
+        // the mission's sky, light and fog are chosen before the sky starts turning: the level's own
+        // sky set when its row names one, otherwise the place's sky mode
+        var look = layout.SkyChoice;
+        if (levelSky || dressing.Fog is not null)
+        {
+            look = look?.Clone() ?? new EnvironmentLook();
+            if (levelSky) look.PinSky(dressing.Level, sky);
+            if (dressing.Fog is not null) look.Fog = dressing.Fog == "no_fog" ? fog_checker.no_fog : fog_checker.use_fog;
+        }
+        look?.Dress(root, layout.Skies, RenderSettings.sun);
         root.AddComponent<sky_box_rotation>();
         return root;
     }
 
     // ---- light and air ----
 
-    private static void BuildAtmosphere(Transform root, SkySpec s, float? fog)
+    private static void BuildAtmosphere(Transform root, SkySpec s)
     {
         var sunGo = new GameObject("Sun");
         sunGo.transform.SetParent(root, false);
@@ -190,7 +201,7 @@ public static class EnvironmentBuilder
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.ExponentialSquared;
         RenderSettings.fogColor = s.FogColor;
-        RenderSettings.fogDensity = fog ?? s.FogDensity;
+        RenderSettings.fogDensity = s.FogDensity;
     }
 
     // ---- ground and water ----
@@ -541,6 +552,31 @@ public sealed class BuildContext
         if (Terrain.riverWater is { } river && ValleyTerrain.DistanceTo(Terrain.wadi, p.x, p.y) < Terrain.wadiHalfWidth + Terrain.wadiBanks) h = MathF.Max(h, river);
         if (Terrain.pondRadius > 0f && Vector2.Distance(p, Terrain.pondCenter) < Terrain.pondRadius) h = MathF.Max(h, Terrain.waterLevel);
         return new Vector3(p.x, h, p.y);
+    }
+
+    /// <summary>
+    /// Whether (x, z) lies between a vantage point and the fighting, inside its field of fire: tall
+    /// scenery there would stand in the player's way.
+    /// </summary>
+    public bool InFieldOfFire(float x, float z)
+    {
+        var floor = Terrain.villageCenter;
+        var half = Terrain.villageHalfSize;
+        foreach (var v in Layout.Vantages)
+        {
+            var p = v.PlayerStart;
+            float dx = x - p.x, dz = z - p.y;
+            float dist = MathF.Sqrt(dx * dx + dz * dz);
+            // as far as the near edge of the floor
+            float nearX = Math.Clamp(p.x, floor.x - half.x, floor.x + half.x), nearZ = Math.Clamp(p.y, floor.y - half.y, floor.y + half.y);
+            float reach = MathF.Sqrt((nearX - p.x) * (nearX - p.x) + (nearZ - p.y) * (nearZ - p.y)) + 10f;
+            if (dist < 3f || dist > reach) continue;
+            float heading = MathF.Atan2(dx, dz) * Mathf.Rad2Deg;
+            float off = Mathf.DeltaAngle(v.RotXLimits.z, heading);
+            float wide = MathF.Min(80f, MathF.Max(MathF.Abs(v.RotXLimits.x - v.RotXLimits.z), MathF.Abs(v.RotXLimits.z - v.RotXLimits.y)));
+            if (MathF.Abs(off) < wide) return true;
+        }
+        return false;
     }
 
     public bool Free(float x, float z, float r)

@@ -70,7 +70,7 @@ public sealed class VantageSpec
 {
     public string Name = "ridge";
     public Vector2 PlayerStart;
-    /// <summary>Height of the vantage point above the ground under it (a rooftop, a tower).</summary>
+    /// <summary>Height of the vantage point above the ground or the water under it (a rooftop, a tower, a boat's deck, a helicopter).</summary>
     public float AboveGround;
     public Vector3 RotXLimits = new(-360f, 360f, 0f);
     public Vector3 RotYLimits = new(-360f, 360f, 0f);

@@ -65,6 +65,28 @@ public sealed class EnvironmentLook
         return look;
     }
 
+    public EnvironmentLook Clone()
+    {
+        var c = (EnvironmentLook)MemberwiseClone();
+        c.PublicSeq = new List<int>(PublicSeq);
+        return c;
+    }
+
+    /// <summary>Mission <paramref name="level"/> gets sky <paramref name="sky"/> whatever the mode was; the others keep theirs where the mode allows.</summary>
+    public void PinSky(int level, int sky)
+    {
+        if (level < 0) return;
+        // in public_seq, -1 entries draw a random sky as the random modes do
+        if (Mode != start_effects.public_seq)
+        {
+            for (int i = 0; i < PublicSeq.Count; i++)
+                if (Mode != start_effects.random_after || i > RandomAfterNo) PublicSeq[i] = -1;
+            Mode = start_effects.public_seq;
+        }
+        while (PublicSeq.Count <= level) PublicSeq.Add(-1);
+        PublicSeq[level] = sky;
+    }
+
     /// <summary>Puts the sky chooser, with every sky of the layout, on the environment's root.</summary>
     public void Dress(GameObject root, IReadOnlyList<SkySpec> skies, Light? sun)
     {

@@ -9,10 +9,11 @@ using Ridgeline.Platform;
 namespace Ridgeline.Content.Levels;
 
 /// <summary>
-/// The enemy spawner's per-level tables: waves per level, the bound of a wave's random size and the
-/// vehicles of each kind. Read from assets/levels/waves.json each time a mission scene is built, so the
-/// difficulty can be tuned without rebuilding the game; a missing or broken file logs one line and the
-/// built-in tables are used. Lists are indexed by the mission number; entry 0 is not a level and is 0.
+/// The level table: for every mission its place and vantage point, its sky and fog, the waves (how many
+/// and the bound of a wave's random size) and the vehicles of each kind. Read from
+/// assets/levels/waves.json each time a mission scene is built, so the campaign can be tuned without
+/// rebuilding the game; a missing or broken file logs one line and the built-in table (the file as it
+/// shipped) is used. Lists are indexed by the mission number; entry 0 is not a level.
 /// </summary>
 public sealed class LevelTables
 {
@@ -29,6 +30,10 @@ public sealed class LevelTables
     public readonly List<string?> vantage = new();
     /// <summary>What the level's tank spawn points release: "tank" on land, "boat" on water.</summary>
     public readonly List<string> armour = new();
+    /// <summary>The sky set of each level, an index into the place's skies; -1: the place's own sky choice.</summary>
+    public readonly List<int> sky = new();
+    /// <summary>Whether a level's haze is drawn ("use_fog"), left clear ("no_fog"), or as the place has it (null).</summary>
+    public readonly List<string?> fog = new();
 
     public const string DefaultEnvironment = "desert_village";
     public static readonly string[] ArmourKinds = { "tank", "boat" };
@@ -48,8 +53,19 @@ public sealed class LevelTables
             environment.Add(DefaultEnvironment);
             vantage.Add(null);
             armour.Add(ArmourKinds[0]);
+            sky.Add(-1);
+            fog.Add(null);
         }
     }
+
+    /// <summary>What the level asks of its environment.</summary>
+    public Environments.EnvironmentBuilder.Dressing DressingOf(int level) => new()
+    {
+        Vantage = vantage[level],
+        Sky = sky[level] >= 0 ? sky[level] : null,
+        Fog = fog[level],
+        Level = level,
+    };
 
     /// <summary>Reads the shipped tables and gives the spawner its own copies of them.</summary>
     public static void Apply(enemy_spawner spawner) => Load().ApplyTo(spawner);
@@ -127,6 +143,7 @@ public sealed class LevelTables
             int count = MissionScene.Levels;
             var t = new LevelTables(count);
             var seen = new bool[count + 1];
+            _layouts = null;
             int i = 0;
             foreach (var entry in levels.EnumerateArray())
             {
@@ -147,6 +164,7 @@ public sealed class LevelTables
                     t.environment[level] = env;
                 }
                 t.vantage[level] = OptionalName(entry, "vantage", where);
+                ReadLook(entry, where, t, level);
                 if (OptionalName(entry, "armour", where) is { } armour)
                 {
                     if (System.Array.IndexOf(ArmourKinds, armour) < 0) throw new TablesException($"{where}: armour \"{armour}\" is not one of {string.Join(", ", ArmourKinds)}");
@@ -158,6 +176,33 @@ public sealed class LevelTables
                 if (!seen[level]) throw new TablesException($"level {level} is missing (every level 1..{count} needs an entry)");
             return t;
         }
+    }
+
+    /// <summary>
+    /// What the level asks of its place: a vantage it has, one of its skies (or -1) and a fog setting
+    /// ("use_fog" or "no_fog"). The place's layout is read once per table.
+    /// </summary>
+    private static void ReadLook(JsonElement entry, string where, LevelTables t, int level)
+    {
+        var layout = PlaceLayout(t.environment[level]);
+        if (t.vantage[level] is { } name && !layout.Vantages.Exists(x => x.Name == name))
+            throw new TablesException($"{where}: vantage \"{name}\" is not one of {t.environment[level]}'s: {string.Join(", ", layout.Vantages.ConvertAll(x => x.Name))}");
+        if (entry.TryGetProperty("sky", out _))
+            t.sky[level] = Integer(entry, "sky", where, new IntRange(-1, layout.Skies.Count - 1));
+        if (OptionalName(entry, "fog", where) is { } fog)
+        {
+            if (fog is not ("use_fog" or "no_fog")) throw new TablesException($"{where}: fog must be \"use_fog\" or \"no_fog\"");
+            t.fog[level] = fog;
+        }
+    }
+
+    [ThreadStatic] private static Dictionary<string, Environments.EnvironmentLayout>? _layouts;
+
+    private static Environments.EnvironmentLayout PlaceLayout(string id)
+    {
+        _layouts ??= new Dictionary<string, Environments.EnvironmentLayout>();
+        if (!_layouts.TryGetValue(id, out var l)) _layouts[id] = l = Environments.LayoutReader.Load(id);
+        return l;
     }
 
     private static int Integer(JsonElement obj, string name, string where, IntRange range)
@@ -204,40 +249,14 @@ public sealed class LevelTables
         return dot > 0 ? message[..dot] : message.TrimEnd('.');
     }
 
-    // ---- the built-in tables ----
+    // ---- the built-in table ----
 
-    // index = mission number; the shipped file holds the same values
-    private static readonly int[] BuiltInWaves =
-        { 0, 2, 2, 2, 2, 2, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 5, 5, 5, 5, 5 };
-    private static readonly int[] BuiltInWaveSizeBound =
-        { 0, 5, 6, 6, 7, 8, 8, 9, 10, 11, 11, 12, 13, 13, 14, 15, 15, 16, 17, 17, 18, 19, 19, 20, 21, 22, 22, 23, 24, 24, 25 };
-
-    // the first humvee comes at level 2, the first helicopter at 3, the first tank at 4; all grow from there
-    private static readonly int[] BuiltInHelis =
-        { 0, 0, 0, 1, 0, 1, 1, 1, 1, 2, 2, 1, 1, 2, 2, 2, 2, 2, 2, 3, 2, 3, 3, 3, 3, 3, 3, 3, 4, 4, 4 };
-    private static readonly int[] BuiltInHumvees =
-        { 0, 0, 1, 0, 1, 1, 1, 1, 2, 1, 2, 2, 1, 2, 2, 3, 3, 3, 3, 3, 3, 3, 4, 4, 4, 4, 4, 4, 4, 5, 5 };
-    private static readonly int[] BuiltInTanks =
-        { 0, 0, 0, 0, 1, 0, 1, 0, 1, 1, 1, 2, 2, 2, 2, 2, 2, 2, 3, 2, 3, 3, 3, 3, 3, 3, 3, 4, 3, 4, 4 };
-
-    /// <summary>
-    /// The tables as designed: two waves of two to four soldiers at level 1, growing to five waves of
-    /// mostly ten at level 30, with vehicles from level 2 on, up to four helicopters, five humvees and
-    /// four tanks.
-    /// </summary>
+    /// <summary>The table as it shipped with the game (the file, compiled in).</summary>
     public static LevelTables BuiltIn()
     {
-        int count = MissionScene.Levels;
-        var t = new LevelTables(count);
-        for (int level = 1; level <= count; level++)
-        {
-            int i = Math.Min(level, BuiltInWaves.Length - 1);
-            t.number_of_waves[level] = BuiltInWaves[i];
-            t.max_number_of_waves[level] = BuiltInWaveSizeBound[i];
-            t.number_of_helis[level] = BuiltInHelis[i];
-            t.number_of_humvees[level] = BuiltInHumvees[i];
-            t.number_of_tank[level] = BuiltInTanks[i];
-        }
-        return t;
+        using var stream = typeof(LevelTables).Assembly.GetManifestResourceStream("levels/" + FileName)
+            ?? throw new InvalidOperationException("the built-in level table is missing from the game");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd());
     }
 }

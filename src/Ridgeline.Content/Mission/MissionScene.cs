@@ -16,7 +16,7 @@ public static class MissionScene
 {
     public const string Name = "assult_scene";
 
-    /// <summary>Levels that have an environment; each level until the campaign content lands uses the village.</summary>
+    /// <summary>Levels of the campaign, each with its place from the level table.</summary>
     public const int Levels = 30;
 
     public static void Register() => SceneRegistry.Register(Name, Build);
@@ -31,7 +31,9 @@ public static class MissionScene
         var table = Ridgeline.Content.Levels.LevelTables.Load();
         table.ApplyTo(spawner);
         int level = GameManager.level_no >= 1 && GameManager.level_no <= table.Levels ? GameManager.level_no : 1;
-        spawner.enemy_soldier_template = MissionSoldiers.Rifleman(Soldiers.SoldierScheme.Dark);
+        // the soldiers wear the colours of the level's place, so they stand out from its ground and walls
+        var uniform = EnvironmentBuilder.Uniforms[LayoutReader.Load(table.environment[level]).Uniform];
+        spawner.enemy_soldier_template = MissionSoldiers.Rifleman(uniform);
         Vehicles.VehicleTemplates.Prewarm();
         spawner.heli_template = Vehicles.VehicleTemplates.AttackHelicopter();
         spawner.humvee_template = Vehicles.VehicleTemplates.Humvee();
@@ -82,7 +84,7 @@ public static class MissionScene
         skip.gameObject.SetActive(false);
         cinematic.skip_hint = skip.gameObject;
         new GameObject("golden_bullet_setter").AddComponent<golden_bullet_setter>();
-        new GameObject("tower_sentries").AddComponent<tower_sentries>().sentry = MissionSoldiers.Sentry();
+        new GameObject("tower_sentries").AddComponent<tower_sentries>().sentry = MissionSoldiers.Sentry(uniform);
 
         // the vantage movers: a static hover, or the route flown (after its approach) or sailed
         rig.Player.AddComponent<heli_static_movement>();
@@ -92,12 +94,12 @@ public static class MissionScene
 
         var starter = new GameObject("game_starter").AddComponent<game_starter>();
         starter.player = rig.Player;
-        starter.enemy_obj_templates = new List<Template> { MissionSoldiers.Rifleman(), MissionSoldiers.Wanderer(), MissionSoldiers.Gunner(), MissionSoldiers.Paratrooper() };
+        starter.enemy_obj_templates = new List<Template> { MissionSoldiers.Rifleman(uniform), MissionSoldiers.Wanderer(uniform), MissionSoldiers.Gunner(), MissionSoldiers.Paratrooper() };
         starter.env_array = new List<Template?> { null };
         starter.env_array_pos = new List<Placement> { default };
         for (int n = 1; n <= Levels; n++)
         {
-            starter.env_array.Add(Places.Template(table.environment[n], new EnvironmentBuilder.Dressing { Vantage = table.vantage[n] }));
+            starter.env_array.Add(Places.Template(table.environment[n], table.DressingOf(n)));
             starter.env_array_pos.Add(new Placement(Vector3.zero, Quaternion.identity));
         }
         var vantage = new GameObject("vantage_setup").AddComponent<Vehicles.vantage_setup>();
