@@ -229,6 +229,7 @@ public static class ItemStorePanel
             new Vector2(560f, 40f), 22, TextAnchor.MiddleCenter, MenuStyle.TextDim);
         MenuStyle.Button(window, "OK", "OK", UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(220f, 64f), MenuStyle.ButtonBlue,
             () => { play_fx.send("Click"); nec.ok_pressed(); }, 30);
+        Promo.HouseAdWidgets.CoinGiftOffer(window);
         root.gameObject.SetActive(false);
         return nec;
     }

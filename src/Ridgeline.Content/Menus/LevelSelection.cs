@@ -70,6 +70,7 @@ public static class LevelSelection
 
         MenuStyle.Button(window, "More Levels", "MORE LEVELS", UiAnchor.BottomRight, new Vector2(-40f, 28f), new Vector2(300f, 66f),
             MenuStyle.ButtonBlue, pager.nextpanel, 26);
+        Promo.HouseAdWidgets.UnlockLevelsOffer(window, canvas, root.gameObject);
         var header = (GameObject?)null;
         MenuStyle.Button(window, "Back", "BACK", UiAnchor.BottomLeft, new Vector2(40f, 28f), new Vector2(200f, 66f), MenuStyle.ButtonGrey, () =>
         {

@@ -123,6 +123,7 @@ public static class WeaponShop
         var price = MenuStyle.Label(pricePill, "Amount", w.Price.ToString(CultureInfo.InvariantCulture), UiAnchor.Stretch, new Vector2(26f, 0f), new Vector2(-84f, 0f),
             32, TextAnchor.MiddleRight, MenuStyle.Gold, bold: true);
         MenuStyle.Button(locked, "Buy", "BUY", UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(300f, 76f), MenuStyle.ButtonGreen, () => shop.buy_weapon(price), 34);
+        Promo.HouseAdWidgets.UnlockWeaponOffer(locked, w.Number);
         gun.locked_obj = locked.gameObject;
         return entry.gameObject;
     }

@@ -152,6 +152,74 @@ public static class HouseAdWidgets
         return reward;
     }
 
+    /// <summary>A rewarded-video offer of the kind <paramref name="kind"/> sets up on it.</summary>
+    public static reward_video_interface RewardButton(Component parent, string name, string label, UiAnchor anchor, Vector2 position, Vector2 size,
+        int fontSize, System.Action<reward_video_interface> kind)
+    {
+        var button = MenuStyle.Button(parent, name, "", anchor, position, size, MenuStyle.ButtonAmber, null, fontSize);
+        float icon = size.y - 16f;
+        MenuStyle.Icon(button, "video", MenuStyle.CoinIcon, UiAnchor.Left, new Vector2(8f, 0f), new Vector2(icon, icon));
+        MenuStyle.Label(button, "label", label, UiAnchor.Stretch, new Vector2(icon * 0.5f, 0f), new Vector2(-icon - 16f, 0f), fontSize, TextAnchor.MiddleCenter, MenuStyle.TextLight, bold: true);
+        var reward = button.gameObject.AddComponent<reward_video_interface>();
+        kind(reward);
+        button.onClick.AddListener(() => { play_fx.send("Click"); reward.double_coins_pressed(); });
+        return reward;
+    }
+
+    /// <summary>The panel a granted reward shows: a title, an optional amount, and OK.</summary>
+    public static GameObject RewardPanel(Component parent, string name, string title, bool withAmount, out Text? amount, out Button ok)
+    {
+        var back = Ui.Panel(parent, name, UiAnchor.Stretch, Vector2.zero, Vector2.zero, new Color(0f, 0f, 0f, 0.55f));
+        var card = MenuStyle.Panel(back, "card", UiAnchor.Center, Vector2.zero, new Vector2(460f, 250f), MenuStyle.PanelColor);
+        MenuStyle.Label(card, "title", title, UiAnchor.Top, new Vector2(0f, -26f), new Vector2(420f, 50f), 32, TextAnchor.MiddleCenter, MenuStyle.Gold, bold: true);
+        amount = null;
+        if (withAmount)
+        {
+            MenuStyle.Icon(card, "coin", MenuStyle.CoinIcon, UiAnchor.Center, new Vector2(-70f, 4f), new Vector2(52f, 52f));
+            amount = MenuStyle.Label(card, "amount", "0", UiAnchor.Center, new Vector2(30f, 4f), new Vector2(160f, 60f), 44, TextAnchor.MiddleLeft, MenuStyle.Gold, bold: true);
+        }
+        ok = MenuStyle.Button(card, "OK", "OK", UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(200f, 60f), MenuStyle.ButtonGreen, null, 28);
+        back.gameObject.SetActive(false);
+        return back.gameObject;
+    }
+
+    /// <summary>The not-enough-coins panel's offer: a video for a coin gift.</summary>
+    public static void CoinGiftOffer(Component window)
+    {
+        var panel = RewardPanel(window, "coin gift", "FREE COINS!", true, out var amount, out var ok);
+        var reward = RewardButton(window, "coin gift offer", "WATCH A VIDEO: +50 COINS", UiAnchor.Bottom, new Vector2(0f, 96f), new Vector2(380f, 34f), 17, r =>
+        {
+            r.is_any_panel_to_enable = true;
+            r.how_much_coins_to_give = 50;
+            r.panel_to_enable_for_reward = panel;
+            r.coins_text = amount;
+        });
+        ok.onClick.AddListener(() => { play_fx.send("Click"); reward.panel_close_button(); });
+    }
+
+    /// <summary>The level selection's offer: a video opens two more levels.</summary>
+    public static void UnlockLevelsOffer(Component window, Canvas canvas, GameObject levelSelection)
+    {
+        // the panel sits beside the level selection, which the reward hides so that it redraws
+        var panel = RewardPanel(canvas, "levels unlocked", "2 MORE LEVELS OPEN!", false, out _, out var ok);
+        var reward = RewardButton(window, "unlock levels offer", "VIDEO: +2 LEVELS", UiAnchor.Bottom, new Vector2(0f, 28f), new Vector2(216f, 66f), 18, r =>
+        {
+            r.IsUnlockLevels = true;
+            r.panel_to_enable_for_reward = panel;
+            r.LevelSelection = levelSelection;
+        });
+        // back to the (redrawn) level selection
+        ok.onClick.AddListener(() => { play_fx.send("Click"); reward.panel_close_button(); levelSelection.SetActive(true); });
+    }
+
+    /// <summary>A locked weapon's offer: a video makes weapon <paramref name="number"/> owned and equipped.</summary>
+    public static void UnlockWeaponOffer(Component locked, int number)
+        => RewardButton(locked, "unlock weapon offer", "WATCH A VIDEO: UNLOCK", UiAnchor.TopRight, new Vector2(-24f, -82f), new Vector2(310f, 46f), 17, r =>
+        {
+            r.IsUnlockCarsOrWeapons = true;
+            r.num = number;
+        });
+
     private static string PackageOf(string? storeAddress)
         => storeAddress is not null && storeAddress.StartsWith(Get_Data_From_Server.StorePrefix, System.StringComparison.Ordinal)
             ? storeAddress.Substring(Get_Data_From_Server.StorePrefix.Length) : "";

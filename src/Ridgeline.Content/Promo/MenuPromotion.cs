@@ -11,7 +11,7 @@ public static class MenuPromotion
     public static RectTransform Add(RectTransform menu)
     {
         AdsObject.Ensure();
-        var area = HouseAdWidgets.MoreGamesArea(menu, AreaName, UiAnchor.Left, new Vector2(18f, -46f));
+        var area = HouseAdWidgets.MoreGamesArea(menu, AreaName, UiAnchor.Left, new Vector2(18f, -10f));
         HouseAdWidgets.Interstitial();
         HouseAdWidgets.Banner();
         return area;

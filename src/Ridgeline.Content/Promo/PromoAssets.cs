@@ -15,6 +15,8 @@ public static class PromoAssets
 {
     public sealed record BuiltIn(List<Sprite?> Icons, List<string?> Names, List<string?> Links, List<Texture2D?> Pictures, List<string?> PictureLinks);
 
+    // worlds side by side (tests) share the pictures: read them once, under the lock
+    private static readonly object Gate = new();
     private static BuiltIn? _builtIn;
     private static readonly Dictionary<string, Texture2D?> ReelStills = new();
 
@@ -39,7 +41,11 @@ public static class PromoAssets
 
     public static BuiltIn HouseAds()
     {
-        if (_builtIn is not null) return _builtIn;
+        lock (Gate) return _builtIn ??= LoadHouseAds();
+    }
+
+    private static BuiltIn LoadHouseAds()
+    {
         var icons = Slots<Sprite>(17);
         var names = Slots<string>(17);
         var links = Slots<string>(17);
@@ -60,7 +66,7 @@ public static class PromoAssets
             for (int n = 1; n <= 5; n++) pictureLinks[n] = BuiltInPictureGame(list, n);
         }
         for (int n = 1; n <= 5; n++) pictures[n] = Picture(Path.Combine("promo", "inst", n + ".jpg"));
-        return _builtIn = new BuiltIn(icons, names, links, pictures, pictureLinks);
+        return new BuiltIn(icons, names, links, pictures, pictureLinks);
     }
 
     // the built-in pictures advertise list games 7, 9, 14, 2 and 11, in that order
@@ -78,9 +84,12 @@ public static class PromoAssets
     /// <summary>A still of the reels, or null (the reel then plays its captions over black).</summary>
     public static Texture2D? ReelStill(string name)
     {
-        if (ReelStills.TryGetValue(name, out var t)) return t;
-        t = Picture(Path.Combine("reels", name + ".jpg"));
-        ReelStills[name] = t;
-        return t;
+        lock (Gate)
+        {
+            if (ReelStills.TryGetValue(name, out var t)) return t;
+            t = Picture(Path.Combine("reels", name + ".jpg"));
+            ReelStills[name] = t;
+            return t;
+        }
     }
 }
