@@ -111,11 +111,13 @@ public class AutoplayRunTests
         for (int i = 0; i < rate / 5; i++) quiet += mono[i] * mono[i];
         Assert.True(Math.Sqrt(quiet / (rate / 5)) > 0.005, "no music under the start of the mission");
 
-        // the best match of any take in the first three seconds, and far from the start, where it is not said
-        float Match(int from, int to)
+        // the best match of any take of the line in the first three seconds, against the best match of
+        // lines that are never said at the start of a won mission in the same stretch of the mix: the
+        // control sees the same music and gunfire, so only the line itself can make the difference
+        float Match(string[] takes, int from, int to)
         {
             float best = 0f;
-            foreach (var take in new[] { "kill_them_all_1", "kill_them_all_2", "kill_them_all_3" })
+            foreach (var take in takes)
             {
                 var clip = Ridgeline.Platform.AudioClip.LoadOgg(Path.Combine(AssetsFolder(), "voice", take + ".ogg"))!;
                 var line = new float[clip.samples];
@@ -131,8 +133,9 @@ public class AutoplayRunTests
             }
             return best;
         }
-        float atStart = Match(0, 3 * rate), later = Match(mono.Length / 2, mono.Length / 2 + 3 * rate);
-        Assert.True(atStart > 0.08f && atStart > 2.5f * later, $"the opening voice line is not in the mix (match {atStart:F2} at the start, {later:F2} later)");
+        float said = Match(new[] { "kill_them_all_1", "kill_them_all_2", "kill_them_all_3" }, 0, 3 * rate);
+        float unsaid = Match(new[] { "mission_failed_1", "mission_failed_2", "try_again", "not_good" }, 0, 3 * rate);
+        Assert.True(said > 0.08f && said > 3f * unsaid, $"the opening voice line is not in the mix (match {said:F2}, lines not said {unsaid:F2})");
     }
 
     private static string AssetsFolder()
@@ -140,5 +143,37 @@ public class AutoplayRunTests
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (Directory.Exists(Path.Combine(d.FullName, "assets", "voice"))) return Path.Combine(d.FullName, "assets");
         throw new DirectoryNotFoundException("assets/voice");
+    }
+
+    private static readonly Regex LevelLine = new(@"^level (\d+) environment=(\S+) vantage=(\S+) waves=(\d+) helis=(\d+) humvees=(\d+) tanks=(\d+)$");
+
+    [Fact]
+    public void A_level_with_every_kind_of_vehicle_ends_with_the_vehicles_it_destroyed()
+    {
+        // the first level held from the ground that sends helicopters, humvees and tanks
+        var list = GameProcess.Run(new List<string> { "--list-levels" }, TimeSpan.FromMinutes(1));
+        Assert.Equal(0, list.ExitCode);
+        var level = list.Stdout.Split('\n').Select(l => LevelLine.Match(l.TrimEnd('\r'))).Where(m => m.Success)
+            .FirstOrDefault(m => m.Groups[3].Value is not ("helicopter" or "boat") && int.Parse(m.Groups[5].Value) > 0 && int.Parse(m.Groups[6].Value) > 0 && int.Parse(m.Groups[7].Value) > 0);
+        Assert.True(level is not null, "no level sends every kind of vehicle:\n" + list.Stdout);
+        var (helis, humvees, tanks) = (int.Parse(level!.Groups[5].Value), int.Parse(level.Groups[6].Value), int.Parse(level.Groups[7].Value));
+
+        var dir = Directory.CreateTempSubdirectory("ridgeline-autoplay-").FullName;
+        try
+        {
+            var r = GameProcess.Run(new List<string> { "--headless", "--autoplay", "--level", level.Groups[1].Value, "--frames", (60 * 600).ToString(), "--data-dir", dir, "--seed", "3" }, TimeSpan.FromMinutes(3));
+            Assert.False(r.TimedOut);
+            var line = r.Stdout.Split('\n').Select(l => l.TrimEnd('\r')).Single(l => MissionLine.IsMatch(l));
+            var m = ResultLine.Match(line);
+            Assert.True(m.Success, "not a result line: " + line);
+            var destroyed = (int.Parse(m.Groups[6].Value), int.Parse(m.Groups[7].Value), int.Parse(m.Groups[8].Value));
+            // a lost mission may end before the vehicles come; a won one leaves none
+            Assert.Equal(r.ExitCode == 0 ? "won" : "lost", m.Groups[2].Value);
+            if (m.Groups[2].Value != "won") return;
+            // every vehicle the level sent was destroyed (a hovering helicopter may come on top)
+            Assert.True(destroyed.Item1 >= helis, line);
+            Assert.Equal((humvees, tanks), (destroyed.Item2, destroyed.Item3));
+        }
+        finally { Cleanup(dir); }
     }
 }
