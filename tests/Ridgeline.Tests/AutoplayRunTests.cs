@@ -141,4 +141,36 @@ public class AutoplayRunTests
             if (Directory.Exists(Path.Combine(d.FullName, "assets", "voice"))) return Path.Combine(d.FullName, "assets");
         throw new DirectoryNotFoundException("assets/voice");
     }
+
+    private static readonly Regex LevelLine = new(@"^level (\d+) environment=(\S+) vantage=(\S+) waves=(\d+) helis=(\d+) humvees=(\d+) tanks=(\d+)$");
+
+    [Fact]
+    public void A_level_with_every_kind_of_vehicle_ends_with_the_vehicles_it_destroyed()
+    {
+        // the first level held from the ground that sends helicopters, humvees and tanks
+        var list = GameProcess.Run(new List<string> { "--list-levels" }, TimeSpan.FromMinutes(1));
+        Assert.Equal(0, list.ExitCode);
+        var level = list.Stdout.Split('\n').Select(l => LevelLine.Match(l.TrimEnd('\r'))).Where(m => m.Success)
+            .FirstOrDefault(m => m.Groups[3].Value is not ("helicopter" or "boat") && int.Parse(m.Groups[5].Value) > 0 && int.Parse(m.Groups[6].Value) > 0 && int.Parse(m.Groups[7].Value) > 0);
+        Assert.True(level is not null, "no level sends every kind of vehicle:\n" + list.Stdout);
+        var (helis, humvees, tanks) = (int.Parse(level!.Groups[5].Value), int.Parse(level.Groups[6].Value), int.Parse(level.Groups[7].Value));
+
+        var dir = Directory.CreateTempSubdirectory("ridgeline-autoplay-").FullName;
+        try
+        {
+            var r = GameProcess.Run(new List<string> { "--headless", "--autoplay", "--level", level.Groups[1].Value, "--frames", (60 * 600).ToString(), "--data-dir", dir, "--seed", "3" }, TimeSpan.FromMinutes(3));
+            Assert.False(r.TimedOut);
+            var line = r.Stdout.Split('\n').Select(l => l.TrimEnd('\r')).Single(l => MissionLine.IsMatch(l));
+            var m = ResultLine.Match(line);
+            Assert.True(m.Success, "not a result line: " + line);
+            var destroyed = (int.Parse(m.Groups[6].Value), int.Parse(m.Groups[7].Value), int.Parse(m.Groups[8].Value));
+            // a lost mission may end before the vehicles come; a won one leaves none
+            Assert.Equal(r.ExitCode == 0 ? "won" : "lost", m.Groups[2].Value);
+            if (m.Groups[2].Value != "won") return;
+            // every vehicle the level sent was destroyed (a hovering helicopter may come on top)
+            Assert.True(destroyed.Item1 >= helis, line);
+            Assert.Equal((humvees, tanks), (destroyed.Item2, destroyed.Item3));
+        }
+        finally { Cleanup(dir); }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Globalization;
+using Ridgeline.Game;
 using Ridgeline.Platform;
 
 namespace Ridgeline.Content.Hud;
@@ -221,11 +222,13 @@ public static class HudWidgets
         var card = Ui.Image(root, "card", UiAnchor.Center, new Vector2(0f, 30f), new Vector2(560f, 300f), HudTextures.FramedPanel,
             new Color(0.12f, 0.14f, 0.12f, 0.92f));
         card.type = Image.Type.Sliced;
-        var label = Ui.Text(card, "mission label", "MISSION", UiAnchor.Center, new Vector2(-60f, 70f), new Vector2(320f, 80f), 60,
-            TextAnchor.MiddleRight, new Color(0.95f, 0.9f, 0.75f, 1f), bold: true);
+        // a language written right to left puts the number before the word, on its left
+        bool rtl = PlayerPrefs.GetInt(StoredKeys.language_selected, 0) == Language_Changer_Manager.RightToLeftLanguage;
+        var label = Ui.Text(card, "mission label", "MISSION", UiAnchor.Center, new Vector2(rtl ? 60f : -60f, 70f), new Vector2(320f, 80f), 60,
+            rtl ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, new Color(0.95f, 0.9f, 0.75f, 1f), bold: true);
         label.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(2f, -2f);
-        var number = Ui.Text(card, "level_show_text", mission.ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(186f, 70f),
-            new Vector2(140f, 80f), 68, TextAnchor.MiddleLeft, new Color(1f, 0.72f, 0.22f, 1f), bold: true);
+        var number = Ui.Text(card, "level_show_text", mission.ToString(CultureInfo.InvariantCulture), UiAnchor.Center, new Vector2(rtl ? -186f : 186f, 70f),
+            new Vector2(140f, 80f), 68, rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, new Color(1f, 0.72f, 0.22f, 1f), bold: true);
         number.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(2f, -2f);
         Ui.Panel(card, "rule", UiAnchor.Center, new Vector2(0f, 18f), new Vector2(440f, 3f), new Color(1f, 0.72f, 0.22f, 0.8f)).raycastTarget = false;
 

@@ -140,13 +140,22 @@ public class settings_values_label : Behaviour
 /// <summary>Shows the chosen language's own name.</summary>
 public class language_name_label : Behaviour
 {
+    private int _shown = -1;
+
     protected override void OnEnable() => refresh();
+
+    // the chooser opens over the settings: the name follows a choice made there
+    protected override void Update()
+    {
+        if (PlayerPrefs.GetInt(StoredKeys.language_selected, LanguageTables.English) != _shown) refresh();
+    }
 
     public void refresh()
     {
         var text = GetComponent<Text>();
         if (text == null) return;
         int n = PlayerPrefs.GetInt(StoredKeys.language_selected, LanguageTables.English);
+        _shown = n;
         string name = "English";
         foreach (var (number, lang) in LanguageTables.Languages) if (number == n) name = lang;
         text.text = n == Language_Changer_Manager.RightToLeftLanguage ? RightToLeftText.Shape(name) : name;

@@ -97,6 +97,13 @@ public static class MissionSoldiers
         attacker.bullet_fire_pos = parts.firePoint;
         attacker.muzzle = parts.muzzleFlash;
         root.AddComponent<Parachute>().parachute = parts.parachute;
+        // the canopy holds the fall to about 8 m/s and keeps the soldier upright
+        var body = root.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.drag = 1.2f;
+            body.freezeRotation = true;
+        }
     });
 
     /// <summary>A wanderer: strolls between the village's wander points and takes cover when alarmed.</summary>

@@ -84,7 +84,7 @@ public class ride_follow : Behaviour
 
 /// <summary>
 /// Puts a hovering helicopter over a place that has a hover container ("heli_moving_container") on the
-/// levels that have helicopters at all.
+/// levels that send two helicopters or more (one more on top of them, there from the start).
 /// </summary>
 public class hover_helicopter_post : Behaviour
 {
@@ -93,7 +93,7 @@ public class hover_helicopter_post : Behaviour
 
     protected override void Start()
     {
-        if (helicopter is null || helicopters_of_level <= 0) return;
+        if (helicopter is null || helicopters_of_level < 2) return;
         var container = GameObject.FindWithTag("heli_moving_container");
         if (container is null) return;
         Instantiate(helicopter, container.transform.position, Quaternion.identity);

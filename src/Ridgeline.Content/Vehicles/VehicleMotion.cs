@@ -92,3 +92,40 @@ public class sinking : Behaviour
         if (k >= 1f) Destroy(gameObject);
     }
 }
+
+/// <summary>
+/// Soldiers dropped by parachute from an attack helicopter once it has reached its post: they fall
+/// under their canopies and fire from where they land (<see cref="Parachute"/>).
+/// </summary>
+public class troop_drop : Behaviour
+{
+    public Template? paratrooper;
+    public int count = 2;
+    /// <summary>Seconds after arriving before the first jumps.</summary>
+    public float delay = 1.5f;
+    public float spacing = 0.8f;
+
+    private heli_controller? _heli;
+    private bool _dropped;
+
+    protected override void Start() => _heli = GetComponent<heli_controller>();
+
+    protected override void Update()
+    {
+        if (_dropped || _heli is null || _heli.flying || paratrooper is null) return;
+        _dropped = true;
+        StartCoroutine(Drop());
+    }
+
+    private System.Collections.IEnumerator Drop()
+    {
+        yield return new WaitForSeconds(delay);
+        for (int i = 0; i < count; i++)
+        {
+            if (_heli is null || !_heli || _heli.is_destroyed || paratrooper is null) yield break;
+            var side = transform.right * (i % 2 == 0 ? 1.6f : -1.6f);
+            Instantiate(paratrooper, transform.position + side + Vector3.down * 0.5f, Quaternion.Euler(0f, transform.eulerAngles.y + 180f, 0f));
+            yield return new WaitForSeconds(spacing);
+        }
+    }
+}

@@ -63,6 +63,7 @@ public static class VehicleTemplates
         heli.speed = 20;
         heli.air_strike_explosion = BigBlast.Value;
         heli.destroyed_heli_template = FallingHelicopter.Value;
+        root.AddComponent<troop_drop>().paratrooper = Jumper.Value;
         Engine(root, Rotor.Value, 1f, 25f);
         return root;
     });
@@ -77,7 +78,7 @@ public static class VehicleTemplates
         var root = Root("hover_helicopter", Shared("transport", () => VehicleModels.TransportHelicopterBody(VehicleModels.Paint.New)));
         Boxes(root, (new(0f, 1.5f, 0.4f), new(2.5f, 2.4f, 7.2f)), (new(0f, 2.1f, -5.4f), new(0.8f, 1.6f, 5.2f)));
         Rotors(root, new Vector3(0f, 3.25f, -0.4f), 7.6f, new Vector3(0.22f, 2.8f, -7.1f));
-        var gun = Gun(root, new Vector3(1.35f, 1.3f, 0.6f), 1.3f, fireRate: 0.18f, rockets: false, range: 450f);
+        var gun = Gun(root, new Vector3(1.35f, 1.3f, 0.6f), 1.3f, fireRate: 0.45f, rockets: false, range: 320f);
         var hover = root.AddComponent<heli_moving>();
         hover.speed = 8f;
         var health = root.AddComponent<heli_controller>();
@@ -381,6 +382,7 @@ public static class VehicleTemplates
         health.destory_boat = wreck;
     }
 
+    private static readonly Lazy<Template> Jumper = new(() => Mission.MissionSoldiers.Dropped(SoldierScheme.Olive));
     private static readonly Lazy<Template> Rider = new(() => Mission.MissionSoldiers.Sentry(SoldierScheme.Olive));
 
     /// <summary>Soldiers riding on the vehicle; it sets them down on arrival and they fire from where they stand.</summary>

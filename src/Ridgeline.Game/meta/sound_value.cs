@@ -115,13 +115,15 @@ public static class VolumeSetting
 
     /// <summary>
     /// Copies the stored volumes and look sensitivity into the statics the game reads, without
-    /// creating any key; absent values read as the first-launch values. Every way into a mission
-    /// runs this, so the player's settings hold whether the mission was reached from the menu or not.
+    /// creating any key; absent volumes read as their first-launch value, an absent sensitivity leaves
+    /// the look as it is. Every way into a mission runs this, so the player's settings hold whether
+    /// the mission was reached from the menu or not.
     /// </summary>
     public static void ApplyStored()
     {
         GameManager1.sound_volume = Mathf.Clamp01(PlayerPrefs.GetFloat(StoredKeys.sound_value, 0.5f));
         GameManager1.music_volume = Mathf.Clamp01(PlayerPrefs.GetFloat(StoredKeys.music_value, 0.5f));
-        MouseLook.sensitivity = Mathf.Clamp(PlayerPrefs.GetFloat(StoredKeys.sen_value, 0.5f), 0.1f, 2f);
+        if (PlayerPrefs.HasKey(StoredKeys.sen_value))
+            MouseLook.sensitivity = Mathf.Clamp(PlayerPrefs.GetFloat(StoredKeys.sen_value), 0.1f, 2f);
     }
 }
