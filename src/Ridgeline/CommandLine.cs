@@ -68,7 +68,7 @@ Usage: Ridgeline [options]
   --headless           run without a window, on fixed 1/60 s steps
   --frames N           quit after N frames
   --scene NAME         open the scene NAME first
-  --level N            open mission N
+  --level N            open mission N (one that does not exist: exit 2)
   --screenshot FILE    save a PNG of the last frame to FILE
   --data-dir DIR       keep saved progress and the log in DIR
   --seed N             seed the random numbers so a run replays exactly

@@ -69,6 +69,7 @@ public static class Program
         world.Log.ConsoleShowsInfo = options.Development;
         Debug.LogQuiet(LogType.Log, $"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
         Ridgeline.Game.desktop_settings.Apply();
+        CanvasScaler.keepReferenceWidthOnNewScalers = true;   // a 4:3 or 5:4 window shows every layout whole
         if (options.Bench) return Bench.Run(world, options, SceneRegistry.Contains(GameContent.FirstScene) ? GameContent.FirstScene : firstScene);
         GameContent.Configure(world, options.Level, options.Autoplay, options.AutoplayStay);
         if (options.Autoplay && options.Level is null) Debug.LogWarning("--autoplay plays missions only; open one with --level N");

@@ -68,6 +68,25 @@ public class DesktopPlayTests
     }
 
     [Fact]
+    public void A_hit_in_the_mission_washes_the_view_see_through_and_the_arc_points_at_the_shooter()
+    {
+        using var w = Open();
+        Start(w);
+        var player = GameObject.FindWithTag("Player")!;
+        var health = player.GetComponent<player_damage_controller>()!;
+        var view = Camera.main!.transform;
+        // a shot from the player's left
+        player_damage_controller.Hurt(player.transform, 3f, player.transform.position - view.right * 50f);
+        w.Step(Dt);
+        var overlay = health.damage_shower_texture!;
+        var marker = health.hit_direction_marker!;
+        Assert.True(overlay.enabled && marker.enabled && marker.isActiveAndEnabled);
+        Assert.InRange(overlay.color.a, 0.3f, 0.5f);
+        Assert.True(marker.color.a > 0.5f);
+        Assert.Equal(90f, Mathf.DeltaAngle(0f, marker.rectTransform.localEulerAngles.z), 0);
+    }
+
+    [Fact]
     public void Losing_focus_pauses_and_coming_back_does_not_resume()
     {
         using var w = Open();

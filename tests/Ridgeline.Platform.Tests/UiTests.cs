@@ -157,6 +157,24 @@ public class UiTests
     // ------------------------------------------------------------------ canvas scaling
 
     [Theory]
+    [InlineData(800, 600, 0.625f)]      // 4:3: by the width, the height grows to 960
+    [InlineData(1280, 1024, 1f)]        // 5:4
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(2560, 1080, 1.73205f)]  // wider than the reference: as before, half and half
+    public void Narrow_screens_can_keep_the_reference_width_whole(int width, int height, float expected)
+    {
+        {
+            using var rig = new UiRig(width, height);
+            rig.Canvas.GetComponent<CanvasScaler>()!.keepReferenceWidth = true;
+            var bar = Ui.Rect(rig.Canvas, "Bar", UiAnchor.Center, Vector2.zero, new Vector2(1280f, 40f));
+            rig.Step();
+            Near(expected, rig.Canvas.scaleFactor, 1e-4f);
+            Assert.True(bar.GetScreenRect().width <= width + 0.01f, "a layout of the reference width fits the screen");
+        }
+    }
+
+    [Theory]
     [InlineData(1280, 720, 0.5f, 1f)]
     [InlineData(2560, 1440, 0.5f, 2f)]
     [InlineData(1920, 1080, 0.5f, 1.5f)]

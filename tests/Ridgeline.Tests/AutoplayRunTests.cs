@@ -111,11 +111,13 @@ public class AutoplayRunTests
         for (int i = 0; i < rate / 5; i++) quiet += mono[i] * mono[i];
         Assert.True(Math.Sqrt(quiet / (rate / 5)) > 0.005, "no music under the start of the mission");
 
-        // the best match of any take in the first three seconds, and far from the start, where it is not said
-        float Match(int from, int to)
+        // the best match of any take of the line in the first three seconds, against the best match of
+        // lines that are never said at the start of a won mission in the same stretch of the mix: the
+        // control sees the same music and gunfire, so only the line itself can make the difference
+        float Match(string[] takes, int from, int to)
         {
             float best = 0f;
-            foreach (var take in new[] { "kill_them_all_1", "kill_them_all_2", "kill_them_all_3" })
+            foreach (var take in takes)
             {
                 var clip = Ridgeline.Platform.AudioClip.LoadOgg(Path.Combine(AssetsFolder(), "voice", take + ".ogg"))!;
                 var line = new float[clip.samples];
@@ -131,8 +133,9 @@ public class AutoplayRunTests
             }
             return best;
         }
-        float atStart = Match(0, 3 * rate), later = Match(mono.Length / 2, mono.Length / 2 + 3 * rate);
-        Assert.True(atStart > 0.08f && atStart > 2.5f * later, $"the opening voice line is not in the mix (match {atStart:F2} at the start, {later:F2} later)");
+        float said = Match(new[] { "kill_them_all_1", "kill_them_all_2", "kill_them_all_3" }, 0, 3 * rate);
+        float unsaid = Match(new[] { "mission_failed_1", "mission_failed_2", "try_again", "not_good" }, 0, 3 * rate);
+        Assert.True(said > 0.08f && said > 3f * unsaid, $"the opening voice line is not in the mix (match {said:F2}, lines not said {unsaid:F2})");
     }
 
     private static string AssetsFolder()

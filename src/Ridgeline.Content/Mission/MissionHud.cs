@@ -143,9 +143,9 @@ public static class MissionHud
         Ui.Image(face, "icon", UiAnchor.Center, new Vector2(0f, 6f), new Vector2(54f, 54f), icon, Color.white).raycastTarget = false;
         count = MenuStyle.Label(face, name + " count", "0", UiAnchor.BottomRight, new Vector2(-6f, 2f), new Vector2(50f, 26f), 20, TextAnchor.LowerRight, MenuStyle.Gold, bold: true);
         // the key bound now (or the gamepad's button), in a small plate on the button's corner
-        var plate = MenuStyle.Panel(face, name + " key plate", UiAnchor.TopLeft, new Vector2(4f, -4f), new Vector2(40f, 24f), new Color(0f, 0f, 0f, 0.55f));
+        var plate = MenuStyle.Panel(face, name + " key plate", UiAnchor.TopLeft, new Vector2(3f, -3f), new Vector2(46f, 28f), new Color(0f, 0f, 0f, 0.6f));
         plate.raycastTarget = false;
-        var keyLabel = MenuStyle.Label(plate, name + " key", "", UiAnchor.Stretch, Vector2.zero, Vector2.zero, 17, TextAnchor.MiddleCenter, MenuStyle.TextLight, bold: true);
+        var keyLabel = MenuStyle.Label(plate, name + " key", "", UiAnchor.Stretch, Vector2.zero, Vector2.zero, 20, TextAnchor.MiddleCenter, MenuStyle.TextLight, bold: true);
         keyLabel.raycastTarget = false;
         key_hint.On(keyLabel, null, key);
         return face.gameObject;
@@ -185,6 +185,9 @@ public static class MissionHud
         {
             controls.gameObject.SetActive(on);
             card.gameObject.SetActive(!on);
+            // the house games' side panels would cover the card's columns
+            gui.more_game_panal?.SetActive(!on);
+            gui.adv_obj?.SetActive(!on);
         }
         back.onClick.AddListener(() => ShowControls(false));
         // the pause opens on its buttons again, whatever was showing when play resumed

@@ -83,6 +83,7 @@ public static class MissionScene
         Ridgeline.Content.Hud.key_hint.On(skip, MissionHud.SkipHint, GameAction.fire);
         skip.gameObject.SetActive(false);
         cinematic.skip_hint = skip.gameObject;
+        cinematic.also_hidden = hud.Canvas.transform.Find("HUDFPS")?.gameObject;
         new GameObject("golden_bullet_setter").AddComponent<golden_bullet_setter>();
         new GameObject("tower_sentries").AddComponent<tower_sentries>().sentry = MissionSoldiers.Sentry(uniform);
 

@@ -148,6 +148,8 @@ public class kill_camera_hud : Behaviour
     public InGameGUI? gui;
     /// <summary>Shown while the kill camera runs: how to skip it.</summary>
     public GameObject? skip_hint;
+    /// <summary>Other readouts hidden with the HUD (the frame-rate meter).</summary>
+    public GameObject? also_hidden;
     private bool _hidden;
 
     protected override void LateUpdate()
@@ -155,6 +157,7 @@ public class kill_camera_hud : Behaviour
         if (play_panel is null || !play_panel) return;
         bool running = golden_effect_controller.is_golden_bullet;
         if (skip_hint is not null && skip_hint && skip_hint.activeSelf != running) skip_hint.SetActive(running);
+        if (also_hidden is not null && also_hidden && also_hidden.activeSelf == running) also_hidden.SetActive(!running);
         if (running)
         {
             if (!play_panel.activeSelf) return;

@@ -104,7 +104,10 @@ public class player_damage_controller : Behaviour
     public void damage_from(Vector3 direction)
     {
         last_hit_from = direction;
+        _hitFromFrame = Time.frameCount;
     }
+
+    private int _hitFromFrame = -1;
 
     /// <summary>A projectile hurts the player: where it came from first (for the direction mark), then the hit.</summary>
     public static void Hurt(Component target, float amount, Vector3 launchedFrom)
@@ -149,6 +152,8 @@ public class player_damage_controller : Behaviour
         if (!can_damage || is_player_dead) return;
 
         can_damage = false;
+        // a hit that did not say where it came from (the player's own misses) shows no direction
+        if (_hitFromFrame != Time.frameCount) last_hit_from = Vector3.zero;
         overall_damage += current_damage;
         if (overall_damage >= health)
         {

@@ -130,6 +130,11 @@ public sealed class CanvasScaler : Behaviour
     public float scaleFactor = 1f;
     /// <summary>The player's interface scale, applied on top of every scaled canvas (1: as designed).</summary>
     public static float userScale = 1f;
+    /// <summary>On screens narrower than the reference's shape, scale by the width alone, so a layout
+    /// made for the reference width is never cut at the sides (the height grows instead).</summary>
+    public bool keepReferenceWidth = keepReferenceWidthOnNewScalers;
+    /// <summary>What new scalers start with (the desktop host turns it on).</summary>
+    public static bool keepReferenceWidthOnNewScalers;
     private bool _warned;
 
     public float ComputeScaleFactor(Vector2 screen)
@@ -141,8 +146,13 @@ public sealed class CanvasScaler : Behaviour
             return 1f;
         }
         float user = userScale > 0.1f && userScale < 10f ? userScale : 1f;
-        return ScaleFor(screen, referenceResolution, screenMatchMode, matchWidthOrHeight) * user;
+        float s = ScaleFor(screen, referenceResolution, screenMatchMode, matchWidthOrHeight);
+        if (keepReferenceWidth && screenMatchMode == ScreenMatchMode.MatchWidthOrHeight) s = MathF.Min(s, WidthScale(screen, referenceResolution));
+        return s * user;
     }
+
+    private static float WidthScale(Vector2 screen, Vector2 reference)
+        => screen.x > 0f && reference.x > 0f ? screen.x / reference.x : 1f;
 
     /// <summary>The scale that fits a reference resolution to a screen.</summary>
     public static float ScaleFor(Vector2 screen, Vector2 reference, ScreenMatchMode mode, float match)
