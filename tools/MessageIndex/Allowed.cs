@@ -47,7 +47,6 @@ public static class Allowed
 
     public static readonly Dictionary<string, string> PendingTags = new()
     {
-        ["boat_wandering_pos"] = "the harbour place with its boat route, being built",
         ["ads_obj"] = "the persistent ad object, being built",
     };
 }
