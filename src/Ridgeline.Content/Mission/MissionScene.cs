@@ -107,10 +107,12 @@ public static class MissionScene
         vantage.player = rig.Player;
         vantage.helicopter_ride = Vehicles.VehicleTemplates.PlayerHelicopter();
         vantage.boat_ride = Vehicles.VehicleTemplates.PlayerBoat();
+        vantage.by_boat = table.vantage[level] == "boat";
         var warning = hud.Canvas.gameObject.AddComponent<Vehicles.route_warning>();
         warning.player = rig.Player;
         warning.label = Ui.Text(hud.Play, "route_warning", "", UiAnchor.Top, new Vector2(0f, -92f), new Vector2(900f, 40f), 30, TextAnchor.MiddleCenter, new Color(1f, 0.78f, 0.25f), bold: true);
         warning.label.gameObject.AddComponent<Outline>().effectColor = new Color(0f, 0f, 0f, 0.8f);
+        new GameObject("ambient_traffic").AddComponent<Vehicles.ambient_traffic>();
         var hover = new GameObject("hover_helicopter_post").AddComponent<Vehicles.hover_helicopter_post>();
         hover.helicopter = Vehicles.VehicleTemplates.HoverHelicopter();
         hover.helicopters_of_level = table.number_of_helis[level];

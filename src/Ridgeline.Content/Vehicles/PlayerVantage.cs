@@ -6,8 +6,8 @@ namespace Ridgeline.Content.Vehicles;
 
 /// <summary>
 /// Settles how the player holds a level whose vantage moves, once the start-up has placed the
-/// environment and chosen between the static hover and the route flight: a place with a
-/// "boat_wandering_pos" route and no helicopter route is sailed (<see cref="bird_movement_Boat"/>),
+/// environment and chosen between the static hover and the route flight: a level held from the boat
+/// (or a place with a "boat_wandering_pos" route and no helicopter route) is sailed (<see cref="bird_movement_Boat"/>),
 /// otherwise the route is flown, beginning with the approach to its first waypoint
 /// (<see cref="heli_movement"/>). The helicopter or boat the player rides is put round the player and
 /// carried along. It runs before the first frame, once the starter has placed the environment.
@@ -17,6 +17,8 @@ public class vantage_setup : Behaviour
     public GameObject? player;
     public Template? helicopter_ride;
     public Template? boat_ride;
+    /// <summary>The level is held from a boat (its vantage is the place's boat): sail the boat route.</summary>
+    public bool by_boat;
     /// <summary>Speed of the approach to the route, units per second.</summary>
     public float approach_speed = 12f;
 
@@ -28,7 +30,8 @@ public class vantage_setup : Behaviour
         if (player is null) return;
         var flight = player.GetComponent<bird_movement_1>();
         if (flight is null || !flight.enabled || flight is bird_movement_Boat) return;   // a static vantage
-        bool sails = GameObject.FindWithTag("boat_wandering_pos") is not null && GameObject.FindWithTag("heli_wandering_pos") is null;
+        bool boatRoute = GameObject.FindWithTag("boat_wandering_pos") is not null;
+        bool sails = boatRoute && (by_boat || GameObject.FindWithTag("heli_wandering_pos") is null);
         if (sails)
         {
             var boat = player.GetComponent<bird_movement_Boat>();
@@ -42,7 +45,7 @@ public class vantage_setup : Behaviour
         }
         // fly out to the route first, then follow it
         flight.vehicle = Ride(helicopter_ride, "player_heli");
-        flight.vehicle_offset = new Vector3(-1.3f, -1.1f, -0.6f);
+        flight.vehicle_offset = new Vector3(-1.45f, -0.55f, -0.6f);
         var approach = player.GetComponent<heli_movement>();
         if (approach is not null)
         {
@@ -164,5 +167,33 @@ public class route_warning : Behaviour
             if (sg is not null && sg.can_fail_level) return i;
         }
         return -1;
+    }
+}
+
+/// <summary>
+/// Ambient traffic: cars that shuttle along the place's road (the points of "car_route"), one
+/// setting out from each end. A place without a road has none.
+/// </summary>
+public class ambient_traffic : Behaviour
+{
+    public int cars = 2;
+
+    protected override void Start()
+    {
+        var road = GameObject.FindWithTag("car_route")?.GetComponent<class_of_trans>();
+        if (road is null || road.trasn.Length < 2) return;
+        var points = new System.Collections.Generic.List<Transform>();
+        foreach (var t in road.trasn) if (t != null) points.Add(t);
+        if (points.Count < 2) return;
+        for (int i = 0; i < cars; i++)
+        {
+            var route = new System.Collections.Generic.List<Transform>(points);
+            if (i % 2 == 1) route.Reverse();
+            var from = route[0].position;
+            var heading = RoutePoints.Facing(from, route[1].position, Quaternion.identity);
+            var car = Instantiate(VehicleTemplates.Car(7 + i * 3), from, heading);
+            var steering = car.GetComponent<moving_car_script>();
+            if (steering is not null) steering.position = route;
+        }
     }
 }
