@@ -672,18 +672,26 @@ public class TilePlanTests
         var plan = TilePlan.For(v, t, 4, 10f);
         var tile = plan.Tiles[5];
         var (cv, cn, cc, ct) = plan.Coarse(v, c, t, tile);
-        Assert.InRange(ct.Length / 3, tile.Count / 5, tile.Count * 7 / 10);
+        // the ground itself, and the strips hung from its rim (upright, so their faces point sideways)
+        int surface = 0, skirt = 0;
+        for (int i = 0; i < ct.Length; i += 3)
+        {
+            var f = Mesh.FaceNormal(cv[ct[i]], cv[ct[i + 1]], cv[ct[i + 2]]).normalized;
+            if (MathF.Abs(f.y) > 0.2f) surface++; else skirt++;
+        }
+        Assert.InRange(surface, tile.Count / 5, tile.Count * 7 / 10);
+        Assert.True(skirt > 0, "no skirt hides the seams at the tile's rim");
         Vector3 lo = v[t[tile[0]]], hi = lo;
         foreach (int s in tile) for (int k = 0; k < 3; k++) { lo = Vector3.Min(lo, v[t[s + k]]); hi = Vector3.Max(hi, v[t[s + k]]); }
         foreach (var p in cv)
         {
             Assert.InRange(p.x, lo.x - 1e-3f, hi.x + 1e-3f);
             Assert.InRange(p.z, lo.z - 1e-3f, hi.z + 1e-3f);
-            Assert.InRange(p.y, lo.y - 1e-3f, hi.y + 1e-3f);
+            Assert.True(p.y <= hi.y + 1e-3f, "nothing rises above the fine ground");
         }
         // the fine ground's faces point one way up or down; the coarse ground's must agree
         float fineSign = MathF.Sign(Mesh.FaceNormal(v[t[0]], v[t[1]], v[t[2]]).y);
-        Assert.All(cn, n => Assert.Equal(fineSign, MathF.Sign(n.y)));
+        Assert.All(cn, n => Assert.Equal(fineSign, MathF.Sign(n.y)));   // skirts are lit as the ground they hang from
         Assert.All(cc, col => Assert.Equal(new Color32(200, 150, 100, 255), col));
     }
 }

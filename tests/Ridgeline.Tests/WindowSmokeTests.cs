@@ -67,7 +67,11 @@ public class WindowSmokeTests
             Assert.Contains("Display: windowed 800x600, vsync off, frame cap 30, quality low", log);
             var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
             Assert.Equal((800, 600), (img.Width, img.Height));
-            Assert.True(PictureStats.Of(img.Data, img.Width * img.Height).Distinct > 200, "the scaled 3D view was not drawn");
+            // the middle band is all 3D view: the low quality's scaled picture must have been stretched over it
+            int top = img.Height / 4, rows = img.Height / 2;
+            var band = img.Data[(top * img.Width * 3)..((top + rows) * img.Width * 3)];
+            var stats = PictureStats.Of(band, img.Width * rows);
+            Assert.True(stats.Distinct > 100 && stats.TopShare < 0.5, $"the scaled 3D view was not drawn ({stats})");
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

@@ -96,9 +96,51 @@ public sealed class TilePlan
             n.Add(normal); n.Add(normal); n.Add(normal);
             col.Add(mean); col.Add(mean); col.Add(mean);
         }
+        AddSkirts(v, n, col);
         var t = new int[v.Count];
         for (int i = 0; i < t.Length; i++) t[i] = i;
         return (v.ToArray(), n.ToArray(), col.ToArray(), t);
+    }
+
+    /// <summary>
+    /// The coarse ground's rim does not meet its neighbours' exactly: along every edge that only one of
+    /// its triangles has, a strip hangs down (seen from both sides) so no gap shows between the tiles.
+    /// </summary>
+    private void AddSkirts(List<Vector3> v, List<Vector3> n, List<Color32> col)
+    {
+        _edgeUse.Clear();
+        int count = v.Count;
+        for (int i = 0; i < count; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var key = EdgeKey(v[i + k], v[i + (k + 1) % 3]);
+                _edgeUse[key] = _edgeUse.TryGetValue(key, out var c) ? c + 1 : 1;
+            }
+        var drop = new Vector3(0f, -_cellSize, 0f);
+        for (int i = 0; i < count; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                Vector3 a = v[i + k], b = v[i + (k + 1) % 3];
+                if (_edgeUse[EdgeKey(a, b)] != 1) continue;
+                var normal = n[i];
+                var colour = col[i];
+                Vector3 a2 = a + drop, b2 = b + drop;
+                // both windings, so the strip shows whichever way it is seen
+                foreach (var p in new[] { a, b2, b, a, a2, b2, a, b, b2, a, b2, a2 })
+                {
+                    v.Add(p);
+                    n.Add(normal);
+                    col.Add(colour);
+                }
+            }
+    }
+
+    private readonly Dictionary<(Vector3, Vector3), int> _edgeUse = new();
+
+    private static (Vector3, Vector3) EdgeKey(Vector3 a, Vector3 b)
+    {
+        bool swap = a.x > b.x || (a.x == b.x && (a.y > b.y || (a.y == b.y && a.z > b.z)));
+        return swap ? (b, a) : (a, b);
     }
 
     private Vector3 Middle(long key)

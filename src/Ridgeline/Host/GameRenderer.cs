@@ -152,6 +152,8 @@ public sealed unsafe class GameRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        // the picture is stretched over the window as a 2D quad: the library's own culling and no blending
+        SetCullFace(CullBack, force: true);
         Rlgl.DisableColorBlend();
         _target.End(width, height);
         Rlgl.EnableColorBlend();
