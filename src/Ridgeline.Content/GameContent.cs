@@ -52,6 +52,7 @@ public static class GameContent
             Soldiers.SoldierPreview.Register();
             Menus.DisplayPage.Register();
             Vehicles.VehiclePreview.Register();
+        Vehicles.FlightSandbox.Register();
         }
     }
 

@@ -70,4 +70,27 @@ public class VantageRouteSceneTests
         Assert.False(approach.enabled);
         Assert.True(approach.reached);
     }
+
+    [Fact]
+    public void A_boat_level_sails_its_river_route_with_the_boat_under_the_player()
+    {
+        var table = Levels.LevelTables.Load();
+        int level = Enumerable.Range(1, table.Levels).FirstOrDefault(l => table.vantage[l] == "boat");
+        Assert.True(level > 0, "no level is held from a boat");
+        using var w = Open(level);
+        var player = GameObject.FindWithTag("Player")!;
+        Assert.Equal("boat", GameObject.Find("vantage_setup")!.GetComponent<vantage_setup>()!.kind);
+        var boat = player.GetComponent<bird_movement_Boat>()!;
+        Assert.True(boat.enabled);
+        Assert.False(player.GetComponent<heli_movement>()!.enabled);
+        var ride = GameObject.FindWithTag("player_boat");
+        Assert.NotNull(ride);
+        var start = player.transform.position;
+        for (int i = 0; i < 60 * 6; i++) w.Step(Dt);
+        Assert.True(boat.CurrentWaypoint >= 1);
+        Assert.True(Vector3.Distance(start, player.transform.position) > 5f);
+        // it floats: the player stays at the water's height while it sails
+        Assert.InRange(player.transform.position.y - start.y, -1f, 1f);
+        Assert.True(Vector3.Distance(ride!.transform.position, player.transform.position) < 4f);
+    }
 }
