@@ -133,13 +133,13 @@ public class LoaderFuzzTests
 
     public LoaderFuzzTests(ITestOutputHelper output) => _out = output;
 
-    private void Fuzz(string loader, int seed, string[] seeds, Func<string, string?> check)
+    private void Fuzz(string loader, int seed, string[] seeds, Func<string, string?> check, int inputs = Inputs)
     {
         var mutator = new Mutator(seed, seeds);
         var failures = new List<string>();
         int accepted = 0;
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < Inputs; i++)
+        for (int i = 0; i < inputs; i++)
         {
             string input = mutator.Next();
             string? verdict = null;
@@ -148,31 +148,39 @@ public class LoaderFuzzTests
             if (verdict == "accepted") accepted++;
             if (problem is not null && failures.Count < 10) failures.Add($"input {i} (seed {seed}): {problem}\n    {FuzzBounds.Excerpt(input)}");
         }
-        _out.WriteLine($"{loader}: {Inputs} inputs in {clock.Elapsed.TotalSeconds:F1} s, {accepted} taken as they were, the rest refused with one line and the loader's fallback");
+        _out.WriteLine($"{loader}: {inputs} inputs in {clock.Elapsed.TotalSeconds:F1} s, {accepted} taken as they were, the rest refused with one line and the loader's fallback");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    [Fact]
-    public void Place_layouts()
+    public static TheoryData<string> ShippedPlaces()
+    {
+        var d = new TheoryData<string>();
+        foreach (var id in Places.Shipped) d.Add(id);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedPlaces))]
+    public void Place_layouts(string place)
     {
         using var w = new World(new WorldOptions { LogToConsole = false });
-        string shipped = LayoutReader.BuiltInText(Places.DesertVillage)!;
+        string shipped = LayoutReader.BuiltInText(place)!;
         var playable = new List<EnvironmentLayout>();
-        Fuzz("place layout", 1601, new[] { shipped }, text =>
+        Fuzz("place layout " + place, 1601 + place.Length, new[] { shipped }, text =>
         {
             EnvironmentLayout layout;
             bool accepted = true;
-            try { layout = LayoutReader.Parse(text, Places.DesertVillage); }
-            catch (LayoutReader.LayoutException) { layout = LayoutReader.BuiltIn(Places.DesertVillage); accepted = false; }
+            try { layout = LayoutReader.Parse(text, place); }
+            catch (LayoutReader.LayoutException) { layout = LayoutReader.BuiltIn(place); accepted = false; }
             if (layout.Problem() is { } p) return "a layout with a problem came through: " + p;
             if (layout.LevelElements.Count > DataRanges.MaxFirstEnemies) return $"{layout.LevelElements.Count} first enemies";
             if (layout.Structures.Count > DataRanges.MaxStructures) return $"{layout.Structures.Count} structures";
             foreach (var s in layout.Structures)
                 if (!DataRanges.StructureSize.Contains(s.Size.x) || !DataRanges.StructureSize.Contains(s.Size.y) || s.Count > DataRanges.StructureRepeats.Max || s.Floors > DataRanges.Floors.Max)
                     return $"a {s.Kind} of size {s.Size.x} x {s.Size.y}, {s.Count} repeats, {s.Floors} floors";
-            if (accepted && text != shipped && playable.Count < 3) lock (playable) playable.Add(layout);
+            if (accepted && text != shipped && playable.Count < 2) lock (playable) playable.Add(layout);
             return accepted ? "accepted" : null;
-        });
+        }, Inputs / 2);
         // a few of the damaged layouts that were taken are built as a mission would build them
         foreach (var layout in playable)
         {
@@ -202,6 +210,7 @@ public class LoaderFuzzTests
                     || !DataRanges.Vehicles.Contains(t.number_of_helis[level]) || !DataRanges.Vehicles.Contains(t.number_of_humvees[level])
                     || !DataRanges.Vehicles.Contains(t.number_of_tank[level]))
                     return $"level {level} has out-of-range values";
+                if (!Places.Exists(t.environment[level])) return $"level {level} is played in \"{t.environment[level]}\", which is no place";
             }
             return accepted ? "accepted" : null;
         });
