@@ -41,6 +41,7 @@ public sealed class Options
     public bool Offline;
     public string? PromoUrl;
     public bool AutoplayStay;
+    public bool Campaign;
 
     /// <summary>Puts this run's command-line choices over the stored display settings.</summary>
     public void ApplyTo(DisplaySettings s)
@@ -100,6 +101,11 @@ Usage: Ridgeline [options]
   --bench-json FILE    also write the benchmark figures to FILE as JSON
   --bench-soldiers N   release N more soldiers when the benchmark's mission opens
   --autoplay-stay      with --autoplay: stay on the end screen instead of quitting
+  --campaign           with --autoplay: play missions 1 to 30 in order on one data
+                       folder, spend the coins between them in the shop, retry a lost
+                       mission up to three times; print each mission's line and at the
+                       end 'campaign won|lost levels=L missions=M coins=C'; exit 0
+                       when mission 30 is won, 3 otherwise
   --offline            play as if there were no network: no ads, no downloads
   --promo-url URL      take the house ads from the promotion site at URL (http or
                        https), e.g. http://127.0.0.1:8765/ for the sample site
@@ -144,6 +150,7 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                     o.BenchSoldiers = bs; o.Bench = true; break;
                 case "--offline": o.Offline = true; break;
                 case "--autoplay-stay": o.AutoplayStay = true; break;
+                case "--campaign": o.Campaign = true; o.Autoplay = true; break;
                 case "--promo-url":
                     o.PromoUrl = Ridgeline.Game.Get_Data_From_Server.NormalizeSite(Value());
                     if (o.PromoUrl is null) { error = "--promo-url needs an http or https address"; return null; }

@@ -33,6 +33,7 @@ public static class Program
         GameContent.RegisterAll();
         Ridgeline.Content.Menus.PreloadingScene.LowCoinsInDevelopment = options.DevLowCoins;
         string firstScene = options.Scene ?? GameContent.FirstScene;
+        if (options.Campaign) options.Level ??= 1;
         if (options.Level is not null)
         {
             if (!GameContent.HasMissionScene)
@@ -72,6 +73,7 @@ public static class Program
         CanvasScaler.keepReferenceWidthOnNewScalers = true;   // a 4:3 or 5:4 window shows every layout whole
         if (options.Bench) return Bench.Run(world, options, SceneRegistry.Contains(GameContent.FirstScene) ? GameContent.FirstScene : firstScene);
         GameContent.Configure(world, options.Level, options.Autoplay, options.AutoplayStay);
+        if (options.Campaign) Ridgeline.Content.Mission.campaign_runner.Install(world, options.Level ?? 1);
         if (options.Autoplay && options.Level is null) Debug.LogWarning("--autoplay plays missions only; open one with --level N");
 
         int code = options.Headless ? RunHeadless(world, options, firstScene) : RunWindow(world, options, firstScene);

@@ -36,9 +36,9 @@ public class CommandLineTests
             "--data-dir", "d", "--seed", "-5", "--width", "800", "--height", "600", "--fullscreen", "--dev", "--dev-low-coins", "--audio-dump", "m.wav", "--autoplay", "--input-script", "s.txt",
             "--bench", "--bench-json", "b.json", "--bench-soldiers", "40",
             "--vsync", "off", "--fps-cap", "144", "--quality", "medium", "--antialiasing", "2x",
-            "--offline", "--promo-url", "http://127.0.0.1:8765", "--autoplay-stay", "--list-levels" }, out var error)!;
+            "--offline", "--promo-url", "http://127.0.0.1:8765", "--autoplay-stay", "--list-levels", "--campaign" }, out var error)!;
         Assert.Null(error);
-        Assert.True(o.Headless && o.Fullscreen && o.Development && o.DevLowCoins && o.SeedGiven && o.Autoplay && o.Bench && o.Offline && o.AutoplayStay && o.ListLevels);
+        Assert.True(o.Headless && o.Fullscreen && o.Development && o.DevLowCoins && o.SeedGiven && o.Autoplay && o.Bench && o.Offline && o.AutoplayStay && o.ListLevels && o.Campaign);
         Assert.Equal("http://127.0.0.1:8765/", o.PromoUrl);
         Assert.Equal(("s.txt", "b.json", 40), (o.InputScript, o.BenchJson, o.BenchSoldiers));
         Assert.Equal((false, 144, QualityLevel.Medium, 2), (o.VSync!.Value, o.FrameCap!.Value, o.Quality!.Value, o.Antialiasing!.Value));

@@ -44,9 +44,9 @@ public class FirstRunTests
             Assert.Equal(2, Int("levels_unlocked"));
             Assert.Equal(2, Int("weapon_1_clipsize"));       // the upgrade was bought
             Assert.Equal(1, Int("weapons_unlocked_1"));
-            // 20 coins to start with, the reward of the first win, minus the upgrade's 100
+            // 20 coins to start with, the reward of the first win, minus the upgrade's price
             var won = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"mission 1 won coins=(\d+)");
-            Assert.Equal(20 + int.Parse(won.Groups[1].Value) - 100, Int("total_coins"));
+            Assert.Equal(20 + int.Parse(won.Groups[1].Value) - Ridgeline.Content.Menus.WeaponShop.Catalogue[0].UpgradePrices[2], Int("total_coins"));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

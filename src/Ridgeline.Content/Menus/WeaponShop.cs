@@ -22,9 +22,9 @@ public static class WeaponShop
     /// <summary>The catalogue: weapon n at index n − 1. Entry k of a price table buys level k.</summary>
     public static readonly ShopWeapon[] Catalogue =
     {
-        new(1, "SNIPER RIFLE", WeaponKind.SniperRifle, 0, new[] { 0, 0, 100, 250, 500, 900 }),
-        new(2, "SEMI-AUTO RIFLE", WeaponKind.SemiAutoRifle, 1500, new[] { 0, 0, 150, 380, 750, 1350 }),
-        new(3, "MACHINE GUN", WeaponKind.MachineGun, 3000, new[] { 0, 0, 200, 500, 1000, 1800 }),
+        new(1, "SNIPER RIFLE", WeaponKind.SniperRifle, 0, new[] { 0, 0, 60, 150, 300, 550 }),
+        new(2, "SEMI-AUTO RIFLE", WeaponKind.SemiAutoRifle, 1200, new[] { 0, 0, 100, 250, 500, 900 }),
+        new(3, "MACHINE GUN", WeaponKind.MachineGun, 2500, new[] { 0, 0, 150, 350, 700, 1200 }),
     };
 
     public static readonly (string suffix, string label)[] Stats =

@@ -79,6 +79,15 @@ public static class MissionHud
         var kills = MenuStyle.Panel(play, "kills", UiAnchor.Top, new Vector2(0f, -18f), new Vector2(200f, 44f), Card);
         MenuStyle.Label(kills, "kills label", "KILLS", UiAnchor.Left, new Vector2(14f, 0f), new Vector2(90f, 36f), 20, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
         gui.enemies_killed_count = MenuStyle.Label(kills, "enemies_killed_count", "0", UiAnchor.Right, new Vector2(-16f, 0f), new Vector2(80f, 36f), 28, TextAnchor.MiddleRight, MenuStyle.Gold, bold: true);
+        // what is left: the enemies alive now and the wave being fought
+        var left = MenuStyle.Panel(play, "enemies left", UiAnchor.Top, new Vector2(0f, -66f), new Vector2(300f, 36f), Card);
+        MenuStyle.Label(left, "left label", "LEFT", UiAnchor.Left, new Vector2(12f, 0f), new Vector2(80f, 30f), 18, TextAnchor.MiddleLeft, MenuStyle.TextDim, bold: true);
+        var leftCount = MenuStyle.Label(left, "enemies_left_count", "0", UiAnchor.Left, new Vector2(92f, 0f), new Vector2(50f, 30f), 22, TextAnchor.MiddleLeft, MenuStyle.Gold, bold: true);
+        MenuStyle.Label(left, "wave label", "WAVE", UiAnchor.Right, new Vector2(-70f, 0f), new Vector2(90f, 30f), 18, TextAnchor.MiddleRight, MenuStyle.TextDim, bold: true);
+        var waveCount = MenuStyle.Label(left, "wave_count", "0/0", UiAnchor.Right, new Vector2(-10f, 0f), new Vector2(56f, 30f), 22, TextAnchor.MiddleRight, Color.white, bold: true);
+        var counter = left.gameObject.AddComponent<enemies_left_counter>();
+        counter.left_count = leftCount;
+        counter.wave_count = waveCount;
 
         gui.airstrikebtn = SupportButton(play, "air strike", MenuStyle.AirStrikeIcon, new Vector2(20f, 120f), GameAction.air_strike, gui.air_strike_pressed, out var strikes);
         gui.air_strike_count = strikes;
