@@ -46,6 +46,23 @@ public class ProgressTests
         else Assert.Equal(0, g.W.Log.Count("prefs.json"));
     }
 
+    [Theory]
+    // a volume or sensitivity the audio and the look cannot use reads as the nearest usable one
+    [InlineData("sound_value", float.NaN, 0.5f)]
+    [InlineData("music_value", 7f, 1f)]
+    [InlineData("music_value", -1f, 0f)]
+    [InlineData("sen_value", float.PositiveInfinity, 2f)]
+    [InlineData("sen_value", 0f, 0.1f)]
+    [InlineData("level_end_total_fps", float.NaN, 60f)]
+    public void Saved_settings_out_of_range_read_as_usable_values(string key, float stored, float read)
+    {
+        using var g = new GameWorld();
+        PlayerPrefs.SetFloat(key, stored);
+        float fallback = key == "level_end_total_fps" ? 60f : 0.5f;
+        Assert.Equal(read, SavedValues.GetFloat(key, fallback));
+        Assert.Equal(1, g.W.Log.Count("prefs.json: " + key + " "));
+    }
+
     [Fact]
     public void Singleton_made_on_demand_survives_scene_loads()
     {

@@ -41,7 +41,7 @@ public static class MusicPlayer
     {
         if (!PlayerPrefs.HasKey(StoredKeys.sound_value)) PlayerPrefs.SetFloat(StoredKeys.sound_value, 0.5f);
         if (!PlayerPrefs.HasKey(StoredKeys.music_value)) PlayerPrefs.SetFloat(StoredKeys.music_value, 0.5f);
-        GameManager1.sound_volume = PlayerPrefs.GetFloat(StoredKeys.sound_value);
+        GameManager1.sound_volume = SavedValues.GetFloat(StoredKeys.sound_value, 0.5f);
         GameManager1.music_volume = PlayerPrefs.GetFloat(StoredKeys.music_value);
     }
 }

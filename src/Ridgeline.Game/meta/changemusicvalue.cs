@@ -11,6 +11,6 @@ public class changemusicvalue : Behaviour
 
     protected override void Update()
     {
-        if (src != null) src.volume = PlayerPrefs.GetFloat(StoredKeys.music_value);
+        if (src != null) src.volume = SavedValues.GetFloat(StoredKeys.music_value, 0.5f);
     }
 }

@@ -20,7 +20,7 @@ public static class desktop_settings
 
     public static float sensitivity
     {
-        get => Mathf.Clamp(PlayerPrefs.GetFloat(StoredKeys.sen_value, DefaultSensitivity), MinSensitivity, MaxSensitivity);
+        get => Mathf.Clamp(SavedValues.GetFloat(StoredKeys.sen_value, DefaultSensitivity), MinSensitivity, MaxSensitivity);
         set
         {
             float v = Mathf.Clamp(value, MinSensitivity, MaxSensitivity);

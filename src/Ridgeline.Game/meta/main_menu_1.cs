@@ -62,8 +62,8 @@ public class main_menu_1 : Behaviour
             PlayerPrefs.SetFloat(StoredKeys.music_value, 0.5f);
             GameManager1.music_volume = 0.5f;
         }
-        GameManager1.music_volume = PlayerPrefs.GetFloat(StoredKeys.music_value);
-        GameManager1.sound_volume = PlayerPrefs.GetFloat(StoredKeys.sound_value);
+        GameManager1.music_volume = SavedValues.GetFloat(StoredKeys.music_value, 0.5f);
+        GameManager1.sound_volume = SavedValues.GetFloat(StoredKeys.sound_value, 0.5f);
 
         if (!PlayerPrefs.HasKey(StoredKeys.levels_unlocked)) PlayerPrefs.SetInt(StoredKeys.levels_unlocked, 1);
         if (!PlayerPrefs.HasKey(StoredKeys.yes_no_rate_us)) PlayerPrefs.SetInt(StoredKeys.yes_no_rate_us, 1);

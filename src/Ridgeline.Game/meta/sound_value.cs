@@ -121,9 +121,9 @@ public static class VolumeSetting
     /// </summary>
     public static void ApplyStored()
     {
-        GameManager1.sound_volume = Mathf.Clamp01(PlayerPrefs.GetFloat(StoredKeys.sound_value, 0.5f));
-        GameManager1.music_volume = Mathf.Clamp01(PlayerPrefs.GetFloat(StoredKeys.music_value, 0.5f));
+        GameManager1.sound_volume = SavedValues.GetFloat(StoredKeys.sound_value, 0.5f);
+        GameManager1.music_volume = SavedValues.GetFloat(StoredKeys.music_value, 0.5f);
         if (PlayerPrefs.HasKey(StoredKeys.sen_value))
-            MouseLook.sensitivity = Mathf.Clamp(PlayerPrefs.GetFloat(StoredKeys.sen_value), 0.1f, 2f);
+            MouseLook.sensitivity = SavedValues.GetFloat(StoredKeys.sen_value, 1f);
     }
 }

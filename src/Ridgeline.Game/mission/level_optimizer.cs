@@ -21,7 +21,7 @@ public class level_optimizer : Behaviour
 
     public void TurnOff()
     {
-        float f = PlayerPrefs.GetFloat(StoredKeys.level_end_total_fps, 60f);
+        float f = SavedValues.GetFloat(StoredKeys.level_end_total_fps, 60f);
         if (f > 55f && f < 57f) Off(list1);
         else if (f > 50f && f < 55f) { Off(list1); Off(list2); }
         else if (f < 45f) { Off(list1); Off(list2); Off(list3); Off(list4); }
