@@ -128,6 +128,17 @@ public class HouseAdCatalogueTests
     }
 
     [Fact]
+    public void Without_a_connection_nothing_is_requested()
+    {
+        using var c = new CatalogueWorld();
+        Application.internetReachability = NetworkReachability.NotReachable;
+        var loader = c.Start();
+        c.Settle();
+        Assert.Empty(c.Server.Requests);
+        Assert.Equal(1, c.Lines("House ads: no connection"));
+    }
+
+    [Fact]
     public void A_refused_connection_ends_the_list_routine_with_one_line()
     {
         using var c = new CatalogueWorld($"http://127.0.0.1:{PromoSiteServer.ClosedPort()}/");

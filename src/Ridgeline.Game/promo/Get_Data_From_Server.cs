@@ -178,6 +178,7 @@ public class Get_Data_From_Server : Behaviour
     public IEnumerator DownloadNativeGameID()
     {
         if (Site.Length == 0) { Debug.Log("House ads: this account has no promotion site; built-in content only"); yield break; }
+        if (Application.internetReachability == NetworkReachability.NotReachable) { Debug.Log("House ads: no connection; built-in content only"); yield break; }
         var request = WebRequest.GetText(Site + my_package_id + "/compaign.html");
         yield return request;
         if (request.error is not null) { Debug.Log($"House ads: game list not loaded: {request.error}"); yield break; }
@@ -202,7 +203,7 @@ public class Get_Data_From_Server : Behaviour
     /// <summary>The picture of 16 icons, cut into a 4 × 4 grid.</summary>
     public IEnumerator CallToDownloadNativeIcons()
     {
-        if (Site.Length == 0) yield break;
+        if (Site.Length == 0 || Application.internetReachability == NetworkReachability.NotReachable) yield break;
         var request = WebRequest.GetPicture(Site + my_package_id + "/ads.jpg");
         yield return request;
         var picture = request.texture;
@@ -234,7 +235,7 @@ public class Get_Data_From_Server : Behaviour
     /// <summary>One full-screen picture, never the number drawn last time.</summary>
     public IEnumerator DownloadInstImage()
     {
-        if (Site.Length == 0) yield break;
+        if (Site.Length == 0 || Application.internetReachability == NetworkReachability.NotReachable) yield break;
         int n = Random.Range(1, 6);
         while (n == PreRandVal) n = Random.Range(1, 6);
         PreRandVal = n;
