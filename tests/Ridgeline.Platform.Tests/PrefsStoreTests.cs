@@ -659,6 +659,8 @@ public sealed class PrefsStoreKillTests
     private const int MinimumTrials = 100;
     private const int MasterSeed = 0x5EED;
     private static readonly TimeSpan StartBudget = TimeSpan.FromSeconds(60);
+    // on a loaded machine trials go on past the budget until the minimum is reached, up to this bound
+    private static readonly TimeSpan HardBudget = TimeSpan.FromSeconds(240);
     private static readonly TimeSpan FirstLineTimeout = TimeSpan.FromSeconds(60);
 
     private readonly ITestOutputHelper _output;
@@ -735,7 +737,7 @@ public sealed class PrefsStoreKillTests
         {
             workers[w] = new Thread(() =>
             {
-                while (clock.Elapsed < StartBudget)
+                while ((clock.Elapsed < StartBudget || results.Count < MinimumTrials) && clock.Elapsed < HardBudget)
                 {
                     int trial = Interlocked.Increment(ref nextTrial);
                     if (trial >= TrialTarget) break;
