@@ -9,8 +9,8 @@ public class CampaignShopperTests
     private static int Stat(int weapon, string suffix) => PlayerPrefs.GetInt(StoredKeys.WeaponStat(weapon, "_" + suffix), 1);
 
     [Theory]
-    // stocks first (three kits, five rockets), then the cheapest upgrades of the rifle, damage first on a tie
-    [InlineData(1000, 0, 0, 1, 10, 3, 3, 2)]
+    // medic kits first (three), then the cheapest upgrades of the rifle, damage first on a tie
+    [InlineData(1000, 0, 0, 1, 10, 3, 3, 3)]
     // the next weapon as soon as it is affordable, taken at once, then its own upgrades
     [InlineData(1500, 3, 5, 2, 0, 2, 2, 2)]
     // too little for anything: nothing changes

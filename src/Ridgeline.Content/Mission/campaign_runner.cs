@@ -18,8 +18,8 @@ namespace Ridgeline.Content.Mission;
 public class campaign_runner : Behaviour
 {
     public int retries = 3;
-    /// <summary>A mission still going after this many frames (ten minutes of play) counts as lost.</summary>
-    public int max_mission_frames = 36000;
+    /// <summary>A mission still going after this many frames (five minutes of play) counts as lost.</summary>
+    public int max_mission_frames = 18000;
     public int last_level = MissionScene.Levels;
     /// <summary>Exit codes: the campaign won, lost.</summary>
     public int exit_won = 0, exit_lost = 3;
@@ -99,21 +99,19 @@ public class campaign_runner : Behaviour
 
 /// <summary>
 /// How the campaign's player spends its coins between missions, by a rule a player might follow: keep
-/// three medic kits and five rockets; buy the next weapon of the shop (and take it) as soon as it is
-/// affordable; otherwise raise the equipped weapon's cheapest stat, damage first, while the coins last;
-/// keep one air strike with what is left. It buys through the same stored keys and price tables as the
-/// weapon shop and the item store.
+/// three medic kits; buy the next weapon of the shop (and take it) as soon as it is affordable;
+/// otherwise raise the equipped weapon's cheapest stat, damage first, while the coins last. It buys
+/// through the same stored keys and price tables as the weapon shop and the item store.
 /// </summary>
 public static class campaign_shopper
 {
-    public const int MedicKitsKept = 3, RocketsKept = 5;
+    public const int MedicKitsKept = 3;
 
     public static void Spend()
     {
         int coins = SavedValues.GetInt(StoredKeys.total_coins);
-        // the stocks first: medic kits, and rockets for the vehicles
+        // medic kits first
         coins = Keep(coins, StoredKeys.medic_pack_count, MedicKitsKept, ItemStorePanel.MedicPacks[0]);
-        coins = Keep(coins, StoredKeys.rocket_count, RocketsKept, ItemStorePanel.RocketPacks[0]);
         // the next weapon when it can be bought
         int equipped = game_data.Instance?.ist_weapon_no ?? PlayerPrefs.GetInt(StoredKeys.weapon_sel_1, 1);
         foreach (var w in WeaponShop.Catalogue)
@@ -146,8 +144,6 @@ public static class campaign_shopper
             coins -= bestPrice;
             PlayerPrefs.SetInt(best, bestLevel);
         }
-        // an air strike in hand with what is left
-        coins = Keep(coins, StoredKeys.air_strike_count, 1, ItemStorePanel.AirStrikePacks[0]);
         PlayerPrefs.SetInt(StoredKeys.total_coins, coins);
         PlayerPrefs.Save();
     }
