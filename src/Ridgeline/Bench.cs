@@ -52,6 +52,11 @@ public static class Bench
         {
             self.Refresh();
             r.PeakMemoryMb = self.PeakWorkingSet64 / (1024.0 * 1024.0);
+            // what of the working set is the collected heap (its peak after the last collection) and what is native:
+            // textures and buffers of the graphics driver, the mixer, the physics world
+            var gc = GC.GetGCMemoryInfo(GCKind.Any);
+            r.ManagedHeapMb = gc.HeapSizeBytes / (1024.0 * 1024.0);
+            r.ManagedCommittedMb = gc.TotalCommittedBytes / (1024.0 * 1024.0);
         }
         world.Shutdown();
         Console.Out.Write(r.ToText());
@@ -243,6 +248,8 @@ public sealed class BenchResult
     public readonly List<FrameSample> Menu = new(Bench.MenuFrames);
     public readonly List<FrameSample> Battle = new(Bench.DefaultBattleFrames);
     public double FirstMenuFrameMs, MissionBuildMs, MissionLoadMs, PeakMemoryMb;
+    /// <summary>The collected heap at the end of the run, and what the collector holds from the system for it.</summary>
+    public double ManagedHeapMb, ManagedCommittedMb;
     public int Gen0, Gen1, Gen2;
     public int SoldiersMax;
     private int _g0, _g1, _g2;
@@ -334,6 +341,8 @@ public sealed class BenchResult
             ["mission_build_ms"] = Round(MissionBuildMs),
             ["mission_load_ms"] = Round(MissionLoadMs),
             ["peak_memory_mb"] = Round(PeakMemoryMb),
+            ["managed_heap_mb"] = Round(ManagedHeapMb),
+            ["managed_committed_mb"] = Round(ManagedCommittedMb),
         };
     }
 
@@ -368,7 +377,7 @@ public sealed class BenchResult
             Mean(Battle, f => f.Allocated), Gen0, Gen1, Gen2));
         sb.Append(string.Format(c, "  first menu frame {0:0} ms after start; mission load {1:0} ms (scene build {2:0} ms)\n",
             FirstMenuFrameMs, MissionLoadMs, MissionBuildMs));
-        sb.Append(string.Format(c, "  peak memory {0:0} MB\n", PeakMemoryMb));
+        sb.Append(string.Format(c, "  peak memory {0:0} MB; collected heap {1:0} MB ({2:0} MB committed)\n", PeakMemoryMb, ManagedHeapMb, ManagedCommittedMb));
         return sb.ToString();
     }
 }

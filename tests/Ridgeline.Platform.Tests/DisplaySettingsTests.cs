@@ -82,9 +82,10 @@ public class DisplaySettingsTests
         var low = QualityPreset.Low;
         var medium = QualityPreset.Medium;
         var high = QualityPreset.High;
-        foreach (Func<QualityPreset, float> f in new Func<QualityPreset, float>[] { p => p.ViewDistance, p => p.DecorationDensity, p => p.DetailDistance, p => p.ResolutionScale })
+        foreach (Func<QualityPreset, float> f in new Func<QualityPreset, float>[] { p => p.ViewDistance, p => p.DecorationDensity, p => p.DetailDistance, p => p.ResolutionScale, p => p.PointLights })
             Assert.True(f(low) < f(medium) && f(medium) < f(high));
         Assert.Equal(1f, high.ResolutionScale);
+        Assert.Equal(4, high.PointLights);
         Assert.Same(low, new DisplaySettings { Quality = QualityLevel.Low }.Preset);
     }
 

@@ -41,7 +41,9 @@ public class BenchTests
             Assert.True(p50 > 0 && p99 >= p50, $"p50 {p50}, p99 {p99}");
             Assert.True(root.GetProperty("mission_load_ms").GetDouble() > 0);
             Assert.True(root.GetProperty("first_menu_frame_ms").GetDouble() > 0);
-            Assert.True(root.GetProperty("peak_memory_mb").GetDouble() > 10);
+            double peak = root.GetProperty("peak_memory_mb").GetDouble(), heap = root.GetProperty("managed_heap_mb").GetDouble();
+            Assert.True(peak > 10);
+            Assert.True(heap > 1 && heap < peak && root.GetProperty("managed_committed_mb").GetDouble() >= heap, $"heap {heap} MB of {peak} MB");
             Assert.True(root.GetProperty("soldiers_max").GetInt32() >= 1, "the mission's soldiers were not counted");
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

@@ -236,7 +236,9 @@ def river_port(base):
         {"kind": "barrel", "at": [-96, -44]},
         {"kind": "barrel", "at": [60, 17]},
     ]
-    river = [[-120, -70], [-60, -72], {"at": [0, -72], "speed": 4, "flags": ["interjection"]}, [60, -71], [120, -70], [60, -67], [0, -67], [-60, -67]]
+    # four passes up and down the river, then the boat has to turn back: the last point fails the mission
+    one_pass = [[-120, -70], [-60, -72], {"at": [0, -72], "speed": 4, "flags": ["interjection"]}, [60, -71], [120, -70], [60, -67], [0, -67], [-60, -67]]
+    river = copy.deepcopy(one_pass * 4) + [{"at": [-120, -70], "flags": ["fail_level"]}]
     boats = [{"tag": "tank_spawn_pos", "points": [[-260, -72], [260, -72]]},
              {"tag": "tank_end_pos", "points": [[-40, -70], [35, -70], [0, -74]]}]
     l["containers"] = village_containers(base, water_route=river, river_armour=boats)

@@ -52,6 +52,16 @@ public static class GoldenBullet
     /// <summary>The kill camera's move, shared by every copy.</summary>
     public static AnimationClip CameraClip => CamClip.Value;
 
+    /// <summary>
+    /// Makes the round's sounds, meshes and the camera's move now, while the mission loads, so the last
+    /// kill does not stall on synthesizing them.
+    /// </summary>
+    public static void Prewarm()
+    {
+        _ = FireClip.Value; _ = WhooshClip.Value; _ = HitClip.Value; _ = CamClip.Value;
+        _ = RoundMesh.Value; _ = HaloMesh.Value; _ = BarrelMesh.Value;
+    }
+
     /// <summary>The golden bullet for <c>Gun.golden_bullet_obj</c>; one template serves every weapon.</summary>
     public static Template Template() => new(Name, Build);
 

@@ -25,6 +25,7 @@ public static class MissionScene
     {
         // the shots and blasts are synthesized once here, not on the first trigger pull
         GameSounds.Prewarm();
+        Golden.GoldenBullet.Prewarm();
 
         // the waves of the level; GameManager reads its vehicle quotas when it wakes
         var spawner = new GameObject("enemy_spawner") { tag = "enemy_spawner" }.AddComponent<enemy_spawner>();

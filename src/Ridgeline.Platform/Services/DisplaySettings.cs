@@ -19,13 +19,15 @@ public sealed class QualityPreset
     public float DetailDistance { get; init; }
     /// <summary>The 3D view is drawn at this share of the window's size and scaled up (the interface stays sharp).</summary>
     public float ResolutionScale { get; init; }
+    /// <summary>How many point lights (muzzle flashes, fires, blasts) light a surface at once.</summary>
+    public int PointLights { get; init; }
 
     public static readonly QualityPreset Low = new()
-        { Level = QualityLevel.Low, ViewDistance = 0.55f, DecorationDensity = 0.35f, DetailDistance = 90f, ResolutionScale = 0.67f };
+        { Level = QualityLevel.Low, ViewDistance = 0.45f, DecorationDensity = 0.25f, DetailDistance = 60f, ResolutionScale = 0.5f, PointLights = 1 };
     public static readonly QualityPreset Medium = new()
-        { Level = QualityLevel.Medium, ViewDistance = 0.8f, DecorationDensity = 0.7f, DetailDistance = 180f, ResolutionScale = 0.85f };
+        { Level = QualityLevel.Medium, ViewDistance = 0.8f, DecorationDensity = 0.7f, DetailDistance = 180f, ResolutionScale = 0.85f, PointLights = 2 };
     public static readonly QualityPreset High = new()
-        { Level = QualityLevel.High, ViewDistance = 1f, DecorationDensity = 1f, DetailDistance = 320f, ResolutionScale = 1f };
+        { Level = QualityLevel.High, ViewDistance = 1f, DecorationDensity = 1f, DetailDistance = 320f, ResolutionScale = 1f, PointLights = 4 };
 
     public static QualityPreset For(QualityLevel level) => level switch
     {

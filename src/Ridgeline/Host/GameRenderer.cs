@@ -354,7 +354,7 @@ public sealed unsafe class GameRenderer : IDisposable
         SetVec4(_world, _uFogParams, env.fogDensity, env.fogStartDistance, env.fogEndDistance, env.fog ? (float)env.fogMode : 0f);
 
         // the nearest few point lights that reach into view
-        int n = 0;
+        int n = 0, most = Math.Clamp(Quality.PointLights, 0, _points.Length);
         var lights = registry.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -363,7 +363,8 @@ public sealed unsafe class GameRenderer : IDisposable
             var p = l.transform.position;
             if (!view.Frustum.Intersects(new Bounds(p, Vector3.one * (l.range * 2f)))) continue;
             float d = (p - view.Position).sqrMagnitude;
-            if (n < _points.Length) { _points[n++] = l; continue; }
+            if (most == 0) break;
+            if (n < most) { _points[n++] = l; continue; }
             int worst = 0;
             float worstD = -1f;
             for (int j = 0; j < n; j++)
