@@ -14,7 +14,9 @@ public class WiringTests
     [Fact]
     public void Every_message_the_game_sends_has_a_receiver_and_every_tag_it_looks_up_is_set()
     {
-        var problems = Report.Problems(WiringScan.OfRepository(RepoRoot));
+        var scan = WiringScan.OfRepository(RepoRoot);
+        var problems = Report.Problems(scan);
+        problems.AddRange(Report.StaleAllowances(scan));
         Assert.True(problems.Count == 0,
             "by-name wiring that goes nowhere (fix the name, add the receiver or setter, or allow it in tools/MessageIndex/Allowed.cs with a reason):\n"
             + string.Join("\n", problems));
@@ -166,6 +168,16 @@ public class WiringTests
 
         Assert.Empty(Report.Problems(WiringScan.Of(new[] { ("engine.cs", Engine), game }, new[] { layout })));
         Assert.Equal(2, Report.Problems(WiringScan.Of(new[] { ("engine.cs", Engine), game })).Count);
+    }
+
+    [Fact]
+    public void An_allowed_name_that_is_answered_by_now_is_reported_as_stale()
+    {
+        string name = Allowed.Messages.Keys.First();
+        var answered = ("game.cs", $"class a : Behaviour {{ public void {name}() {{ }} void F(GameObject g) {{ g.SendMessage(\"{name}\"); }} }}");
+        var stale = Report.StaleAllowances(WiringScan.Of(new[] { ("engine.cs", Engine), answered }));
+
+        Assert.Contains(stale, l => l.Contains($"\"{name}\"") && l.Contains("remove it"));
     }
 
     private static List<(string File, string Text)> SourcesOf(string root) =>

@@ -89,6 +89,24 @@ public class AutoplayTests
 
     private static readonly Regex Line = new(@"^mission 1 (won|lost) coins=(\d+) kills=(\d+) headshots=(\d+) helis=(\d+) humvees=(\d+) tanks=(\d+) frames=(\d+)$");
 
+    [Fact]
+    public void A_link_pressed_on_the_end_screen_is_logged_and_never_opened()
+    {
+        var (w, _) = Open();
+        using var __ = w;
+        links.rate_us_link = "https://example.org/rate";
+        try
+        {
+            Assert.True(RunUntil(w, 2f, () => Gui().Mode == 0));
+            GameObject.FindWithTag("Player")!.SendMessage("make_damage", 1000f);
+            Assert.True(RunUntil(w, 30f, () => Gui().is_game_ended), "the mission did not end");
+            // the rate prompt's button, as a click on it would press it
+            Gui().rate_us_pressed();
+            Assert.Equal(1, w.Log.Count("left unopened: https://example.org/rate"));
+        }
+        finally { Application.urlOpener = null; links.rate_us_link = ""; }
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 3)]

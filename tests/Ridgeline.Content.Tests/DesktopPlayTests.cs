@@ -87,6 +87,16 @@ public class DesktopPlayTests
     }
 
     [Fact]
+    public void The_pause_panels_subtitle_switch_names_its_state()
+    {
+        using var w = Open();
+        Start(w);
+        Tap(w, KeyCode.Escape);
+        var go = GameObject.Find("subtitles")!;
+        Assert.Equal("SUBTITLES ON", go.GetComponentInChildren<Text>()!.text);
+    }
+
+    [Fact]
     public void Losing_focus_pauses_and_coming_back_does_not_resume()
     {
         using var w = Open();

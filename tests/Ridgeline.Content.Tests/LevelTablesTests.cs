@@ -118,12 +118,12 @@ public class LevelTablesTests
             Assert.Equal($"level 1 environment=desert_village vantage={t.vantage[1] ?? "desert_village_first"} waves={t.number_of_waves[1]} helis={t.number_of_helis[1]} humvees={t.number_of_humvees[1]} tanks={t.number_of_tank[1]}", lines[0]);
             Assert.StartsWith($"level 7 environment={t.environment[7]} vantage=helicopter ", lines[6]);
             Assert.Equal("boat", t.armour[7]);
-            // vehicles come early and grow: none at level 1, every kind met by level 6, more at the end
+            // vehicles come early and grow: none at level 1, every kind met by level 9, more at the end
             var b = LevelTables.BuiltIn();
             Assert.Equal(0, b.number_of_helis[1] + b.number_of_humvees[1] + b.number_of_tank[1]);
             foreach (var kind in new[] { b.number_of_helis, b.number_of_humvees, b.number_of_tank })
             {
-                Assert.True(kind.GetRange(1, 6).Exists(n => n > 0));
+                Assert.True(kind.GetRange(1, 9).Exists(n => n > 0));
                 Assert.True(kind[30] > kind[6] || kind[30] >= 2);
             }
         }

@@ -36,18 +36,4 @@ public static class Allowed
         // lookat turns an object towards a landmark; no place has a landmark to face yet
         ["look"] = "a landmark tag no place sets yet",
     };
-
-    /// <summary>
-    /// Receivers and setters that work under way adds. This list must be empty when that work lands:
-    /// an entry here is a gap, not a decision.
-    /// </summary>
-    public static readonly Dictionary<string, string> PendingMessages = new()
-    {
-    };
-
-    public static readonly Dictionary<string, string> PendingTags = new()
-    {
-        ["boat_wandering_pos"] = "the harbour place with its boat route, being built",
-        ["ads_obj"] = "the persistent ad object, being built",
-    };
 }

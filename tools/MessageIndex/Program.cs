@@ -43,6 +43,7 @@ public static class Program
                           $"{scan.TagLookupsFound.Select(t => t.Tag).Concat(scan.TagSets.Select(t => t.Tag)).Distinct().Count()} tags; wrote {output}");
         if (!check) return 0;
         var problems = Report.Problems(scan);
+        problems.AddRange(Report.StaleAllowances(scan));
         foreach (var p in problems) Console.WriteLine(p);
         return problems.Count == 0 ? 0 : 1;
     }
@@ -64,15 +65,30 @@ public static class Report
         var lines = new List<string>();
         foreach (var s in scan.UnreceivedSends())
         {
-            if (Allowed.Messages.ContainsKey(s.Name) || Allowed.PendingMessages.ContainsKey(s.Name)) continue;
+            if (Allowed.Messages.ContainsKey(s.Name)) continue;
             string what = s.Kind == CallKind.Message ? "no behaviour has a method" : $"{s.FromClass ?? "the caller"} has no method";
             lines.Add($"{s.Site}: {s.Call}(\"{s.Name}\") — {what} named {s.Name}");
         }
         foreach (var t in scan.UnsetTagLookups())
         {
-            if (Allowed.Tags.ContainsKey(t.Tag) || Allowed.PendingTags.ContainsKey(t.Tag)) continue;
+            if (Allowed.Tags.ContainsKey(t.Tag)) continue;
             lines.Add($"{t.Site}: {t.How}(\"{t.Tag}\") — no code or data sets the tag {t.Tag}");
         }
+        return lines;
+    }
+
+    /// <summary>Allowed names that are answered or set by now: a stale excuse would hide the next misspelling.</summary>
+    public static List<string> StaleAllowances(WiringScan scan)
+    {
+        var lines = new List<string>();
+        var sentOrLooked = new HashSet<string>(scan.UnreceivedSends().Select(s => s.Name));
+        foreach (var name in Allowed.Messages.Keys)
+            if (!sentOrLooked.Contains(name))
+                lines.Add($"tools/MessageIndex/Allowed.cs: \"{name}\" is allowed to go unanswered, but nothing sends it unanswered any more: remove it");
+        var unset = new HashSet<string>(scan.UnsetTagLookups().Select(t => t.Tag));
+        foreach (var tag in Allowed.Tags.Keys)
+            if (!unset.Contains(tag))
+                lines.Add($"tools/MessageIndex/Allowed.cs: the tag \"{tag}\" is allowed to be unset, but nothing looks it up unset any more: remove it");
         return lines;
     }
 

@@ -97,12 +97,12 @@ public static class EnvironmentBuilder
     public static readonly Dictionary<string, Action<BuildContext, GameObject, ContainerSpec, Transform[]>> ContainerKinds = new()
     {
         ["list"] = (_, go, _, points) => go.AddComponent<class_of_trans>().trasn = (Transform?[])points.Clone(),
-        ["route"] = (_, go, spec, points) =>
+        ["route"] = (_, go, entry, points) =>
         {
             go.AddComponent<class_of_trans>().trasn = (Transform?[])points.Clone();
             for (int i = 0; i < points.Length; i++)
             {
-                var p = spec.Points[i];
+                var p = entry.Points[i];
                 var sg = points[i].gameObject.AddComponent<speed_giver>();
                 if (p.Speed is { } speed) sg.speed = speed;
                 sg.interjection_point = p.Flags.Contains("interjection");
@@ -352,21 +352,21 @@ public static class EnvironmentBuilder
     /// <summary>The vehicles' containers: an object with the tag, its points as children in order, then its kind's components.</summary>
     private static void BuildContainers(BuildContext ctx)
     {
-        foreach (var spec in ctx.Layout.Containers)
+        foreach (var entry in ctx.Layout.Containers)
         {
-            var c = Container(ctx.Root, spec.Tag);
-            var first = spec.Points[0];
+            var c = Container(ctx.Root, entry.Tag);
+            var first = entry.Points[0];
             c.position = ctx.OnSurface(first.At) + new Vector3(0f, first.Height, 0f);
-            var points = new Transform[spec.Points.Count];
+            var points = new Transform[entry.Points.Count];
             for (int i = 0; i < points.Length; i++)
             {
-                var p = spec.Points[i];
-                var go = new GameObject($"{spec.Tag}_{i:00}");
+                var p = entry.Points[i];
+                var go = new GameObject($"{entry.Tag}_{i:00}");
                 go.transform.SetParent(c, false);
                 go.transform.position = ctx.OnSurface(p.At) + new Vector3(0f, p.Height, 0f);
                 points[i] = go.transform;
             }
-            ContainerKinds[spec.Kind](ctx, c.gameObject, spec, points);
+            ContainerKinds[entry.Kind](ctx, c.gameObject, entry, points);
         }
     }
 

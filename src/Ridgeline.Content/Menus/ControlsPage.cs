@@ -88,7 +88,7 @@ public static class ControlsPage
             var button = MenuStyle.Button(area, "key " + action, "-", UiAnchor.TopLeft, new Vector2(x + colW - 126f, y + 18f), new Vector2(112f, step - 8f), MenuStyle.ButtonGrey,
                 () => page.begin_rebind(a), font);
             ((RectTransform)button.transform).pivot = new Vector2(0f, 1f);
-            page.rows.Add(new controls_page.Row(action, button, button.GetComponentInChildren<Text>()!));
+            page.rows.Add(new controls_page.Row(action, button, button.GetComponentInChildren<Text>(true)!));
             i++;
         }
         var reset = MenuStyle.Button(area, "reset", Reset, UiAnchor.TopLeft, new Vector2(0f, -6f * step - 10f), new Vector2(300f, 44f), MenuStyle.ButtonAmber, page.reset_bindings, font);
@@ -275,7 +275,7 @@ public class controls_page : Behaviour
         if (sensitivity_value is not null) sensitivity_value.text = ControlsPage.ValueText(desktop_settings.sensitivity, "0.00");
         if (field_of_view_value is not null) field_of_view_value.text = ControlsPage.ValueText(desktop_settings.field_of_view, "0") + "°";
         if (ui_scale_value is not null) ui_scale_value.text = ControlsPage.ValueText(desktop_settings.ui_scale * 100f, "0") + "%";
-        var label = invert_y?.GetComponentInChildren<Text>();
+        var label = invert_y?.GetComponentInChildren<Text>(true);
         if (label is null) return;
         string key = desktop_settings.invert_y ? ControlsPage.On : ControlsPage.Off;
         var translator = label.GetComponent<Langauge_Changer_UI_Text>();

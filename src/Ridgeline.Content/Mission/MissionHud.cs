@@ -210,7 +210,7 @@ public static class MissionHud
         key_hint.On(hint, PauseHint, GameAction.pause);
         var toggle = MenuStyle.Button(panel, "subtitles", " ", UiAnchor.Center, new Vector2(130f, -250f), new Vector2(240f, 52f), MenuStyle.ButtonGrey, null, 22);
         var sw = toggle.gameObject.AddComponent<subtitle_toggle>();
-        sw.label = toggle.GetComponentInChildren<Text>();
+        sw.label = toggle.GetComponentInChildren<Text>(true);   // the panel is built hidden
         return panel.gameObject;
     }
 

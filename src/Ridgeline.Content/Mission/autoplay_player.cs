@@ -117,6 +117,9 @@ public class autoplay_player : Behaviour
     public static void Install(World world)
     {
         _hookedWorld = new System.WeakReference<World>(world);
+        // a built-in player answers prompts but never follows a link: whatever it presses on an end
+        // screen, a rate prompt or a house ad, the player's browser stays shut
+        Application.urlOpener = LeaveLinkUnopened;
         if (_hooked) return;
         _hooked = true;
         SceneManager.sceneLoaded += (scene, _) =>
@@ -127,6 +130,10 @@ public class autoplay_player : Behaviour
             new GameObject("autoplay_player").AddComponent<autoplay_player>().quit_when_ended = !stay_for_run;
         };
     }
+
+    /// <summary>The link opener of an autoplayed run: it logs the link and opens nothing.</summary>
+    public static void LeaveLinkUnopened(System.Uri link) =>
+        Debug.Log($"autoplay: the built-in player opens no links; left unopened: {link.AbsoluteUri}");
 
     protected override void Start()
     {
