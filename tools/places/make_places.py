@@ -444,6 +444,10 @@ THEATRES = {
     "oil_refinery": ("// An oil refinery at sunset: storage tanks, pipe racks, flare stacks and concrete blocks on dusty ground.\n", oil_refinery),
 }
 
+# the first enemies by template: 0 rifleman, 1 wanderer, 2 the clip-animated gunner with its health bar,
+# 3 a paratrooper coming down at the start; the places met later bring the last two in
+FIRST_ENEMIES = {"mountain_base": [0, 2, 1, 0], "forest_camp": [0, 0, 1, 3], "oil_refinery": [0, 2, 1, 3]}
+
 FORMAT = "// Written by tools/places/make_places.py; the format is described at the top of\n// src/Ridgeline.Content/Environments/EnvironmentBuilder.cs.\n"
 
 
@@ -453,6 +457,8 @@ def main():
              "wander_routes", "attack_routes", "active_routes", "containers", "structures", "decoration_seed", "decoration"]
     for name, (about, make) in THEATRES.items():
         l = make(village)
+        if name in FIRST_ENEMIES:
+            l["level_elements"] = FIRST_ENEMIES[name]
         # the sky chooser lights the scene with one colour per sky: the colour of its haze
         for sky in l["skies"]:
             sky.setdefault("light", sky["fog_color"])

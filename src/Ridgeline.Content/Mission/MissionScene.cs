@@ -96,7 +96,7 @@ public static class MissionScene
 
         var starter = new GameObject("game_starter").AddComponent<game_starter>();
         starter.player = rig.Player;
-        starter.enemy_obj_templates = new List<Template> { MissionSoldiers.Rifleman(uniform), MissionSoldiers.Wanderer(uniform), MissionSoldiers.Gunner(), MissionSoldiers.Paratrooper() };
+        starter.enemy_obj_templates = new List<Template> { MissionSoldiers.Rifleman(uniform), MissionSoldiers.Wanderer(uniform), MissionSoldiers.Gunner(uniform), MissionSoldiers.Paratrooper(uniform) };
         starter.env_array = new List<Template?> { null };
         starter.env_array_pos = new List<Placement> { default };
         for (int n = 1; n <= Levels; n++)
