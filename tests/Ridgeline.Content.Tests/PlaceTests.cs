@@ -87,6 +87,15 @@ public class PlaceTests : IClassFixture<PlacesFixture>
     }
 
     [Fact]
+    public void Every_kind_of_first_enemy_the_mission_can_make_is_met_in_some_place()
+    {
+        // the mission's first-enemy templates: 0 rifleman, 1 wanderer, 2 clip-animated gunner, 3 paratrooper
+        var met = new HashSet<int>();
+        foreach (var id in Places.Shipped) met.UnionWith(LayoutReader.Load(id).LevelElements);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, met.OrderBy(k => k));
+    }
+
+    [Fact]
     public void The_village_template_builds_an_env_root_with_the_level_descriptor_and_its_mission_components()
     {
         var v = _f.Get(Places.DesertVillage);
