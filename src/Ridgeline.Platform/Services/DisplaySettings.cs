@@ -23,7 +23,7 @@ public sealed class QualityPreset
     public int PointLights { get; init; }
 
     public static readonly QualityPreset Low = new()
-        { Level = QualityLevel.Low, ViewDistance = 0.45f, DecorationDensity = 0.25f, DetailDistance = 60f, ResolutionScale = 0.5f, PointLights = 1 };
+        { Level = QualityLevel.Low, ViewDistance = 0.55f, DecorationDensity = 0.35f, DetailDistance = 90f, ResolutionScale = 0.67f, PointLights = 1 };
     public static readonly QualityPreset Medium = new()
         { Level = QualityLevel.Medium, ViewDistance = 0.8f, DecorationDensity = 0.7f, DetailDistance = 180f, ResolutionScale = 0.85f, PointLights = 2 };
     public static readonly QualityPreset High = new()
