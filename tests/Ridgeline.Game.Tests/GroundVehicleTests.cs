@@ -332,4 +332,36 @@ public class TankAndBoatTests
         Assert.False(canopy.activeSelf);
         Assert.True(attack.enabled);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dropped_soldier_that_falls_through_the_ground_is_stood_on_it_or_taken_off_the_field(bool ground)
+    {
+        using var g = new GameWorld();
+        var soldier = g.Build(() =>
+        {
+            if (ground)
+            {
+                var floor = new GameObject("ground");
+                floor.transform.position = new Vector3(10, -1, 10);
+                floor.AddComponent<BoxCollider>().size = new Vector3(40, 2, 40);
+            }
+            // below the floor already, as a soldier that slipped through it
+            var go = new GameObject("dropped") { tag = "enemy_soldier" };
+            go.transform.position = new Vector3(10, -80, 10);
+            go.AddComponent<Rigidbody>();
+            go.AddComponent<Parachute>();
+            return go;
+        });
+        g.Frames(3);
+        if (!ground)
+        {
+            Assert.Empty(GameObject.FindGameObjectsWithTag("enemy_soldier"));
+            return;
+        }
+        Assert.True(soldier);
+        Assert.InRange(soldier.transform.position.y, -0.1f, 0.1f);
+        g.Frames(60);
+        Assert.InRange(soldier.transform.position.y, -0.1f, 0.1f);
+    }
 }

@@ -244,14 +244,19 @@ public class WeaponShopTests
         Assert.False(g.W.Log.Contains("IndexOutOfRange"));
     }
 
-    [Fact]
-    public void Play_copies_the_equipped_levels_and_loads_the_mission()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Play_copies_the_equipped_levels_and_loads_the_mission(bool upgraded)
     {
         using var g = new GameWorld();
         PlayerPrefs.SetInt("weapon_sel_1", 3);
-        PlayerPrefs.SetInt("weapon_3_clipsize", 4);
-        PlayerPrefs.SetInt("weapon_3_damage", 2);
-        PlayerPrefs.SetInt("weapon_3_stability", 5);
+        if (upgraded)
+        {
+            PlayerPrefs.SetInt("weapon_3_clipsize", 4);
+            PlayerPrefs.SetInt("weapon_3_damage", 2);
+            PlayerPrefs.SetInt("weapon_3_stability", 5);
+        }
         var shop = Shop(g, out _);
         var loader = g.Build(() =>
         {
@@ -263,7 +268,8 @@ public class WeaponShopTests
         shop.gameObject.SetActive(true);
         shop.next_pressed();
         var d = game_data.Instance;
-        Assert.Equal((3, 4, 2, 5), (d.ist_weapon_no, d.ist_clip_size, d.ist_damage, d.zoom));
+        // a weapon never upgraded goes in at level 1 in every stat, not 0
+        Assert.Equal(upgraded ? (3, 4, 2, 5) : (3, 1, 1, 1), (d.ist_weapon_no, d.ist_clip_size, d.ist_damage, d.zoom));
         Assert.Equal("assult_scene", loader.scene);
         Assert.False(shop.gameObject.activeSelf);
     }

@@ -222,8 +222,38 @@ public class autoplay_player : Behaviour
 
     // ---- play ----
 
+    private int _killsSeen = -1;
+    private float _lastKillAt;
+
+    /// <summary>
+    /// In a development build, once a minute without a kill: what holds the mission open (who is
+    /// still alive and where, and what the end of the mission waits for).
+    /// </summary>
+    private void ReportStall()
+    {
+        if (GameManager.soldier_killed != _killsSeen) { _killsSeen = GameManager.soldier_killed; _lastKillAt = _clock; return; }
+        if (!Debug.isDebugBuild || _clock - _lastKillAt < 60f) return;
+        _lastKillAt = _clock;
+        var eye = Camera.main is { } cam ? cam.transform.position : Vector3.zero;
+        var sb = new System.Text.StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"autoplay: no kill for a minute; waves_completed={GameManager.waves_completed} humvees={GameManager.humvee_destroyed} helis={GameManager.heli_destroyed}");
+        var gm = _gui!.GetComponent<GameManager>();
+        if (gm is not null) sb.Append(CultureInfo.InvariantCulture, $" of {gm.max_humvee}/{gm.max_heli}");
+        foreach (var tag in new[] { "enemy_soldier", "Enemy" })
+        {
+            GameObject.FindGameObjectsWithTag(tag, _found);
+            foreach (var o in _found)
+            {
+                var p = o.transform.position;
+                sb.Append(CultureInfo.InvariantCulture, $"; {tag} '{o.name}' at ({p.x:0},{p.y:0},{p.z:0}) {(p - eye).magnitude:0} m{(o == target ? " (aimed at)" : "")}");
+            }
+        }
+        Debug.Log(sb.ToString());
+    }
+
     private void Play(InputState input, float dt)
     {
+        ReportStall();
         if (_gui!.Mode != 0)
         {
             // paused or over: hands off

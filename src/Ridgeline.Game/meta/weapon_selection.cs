@@ -57,9 +57,10 @@ public class weapon_selection : Behaviour
     {
         var data = game_data.Instance;
         data.ist_weapon_no = current_weapon;
-        data.ist_clip_size = PlayerPrefs.GetInt(StoredKeys.WeaponStat(current_weapon, "_clipsize"));
-        data.ist_damage = PlayerPrefs.GetInt(StoredKeys.WeaponStat(current_weapon, "_damage"));
-        data.zoom = PlayerPrefs.GetInt(StoredKeys.WeaponStat(current_weapon, "_stability"));
+        // a stat never bought is at level 1 (a missing key must not read as level 0)
+        data.ist_clip_size = data.ist_clipsize;
+        data.ist_damage = data.ist_damage_level;
+        data.zoom = data.ist_stability_level;
     }
 
     public void show_total_coins()
