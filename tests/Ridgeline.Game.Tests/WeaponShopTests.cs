@@ -195,6 +195,19 @@ public class WeaponShopTests
         Assert.True(g.W.Log.Contains("no price for level 3"));
     }
 
+    /// <summary>A clip-size row of weapon 4 with three blips, prices 75 and 120 for levels 2 and 3.</summary>
+    private static clip_size_controller BlipRow(GameWorld g) => g.Build(() =>
+    {
+        var go = new GameObject("blips");
+        var c = go.AddComponent<clip_size_controller>();
+        c.weapon_number = 4;
+        c.upgrade_prices = new[] { 0, 0, 75, 120 };
+        c.blips = new GameObject?[] { null, new GameObject("b1"), new GameObject("b2"), new GameObject("b3") };
+        c.upgrade_price_text = new GameObject("p").AddComponent<Text>();
+        c.upgrade_btn = new GameObject("btn");
+        return c;
+    });
+
     [Theory]
     [InlineData(1, "75")]
     [InlineData(3, "")]
@@ -202,17 +215,7 @@ public class WeaponShopTests
     {
         using var g = new GameWorld();
         PlayerPrefs.SetInt("weapon_4_clipsize", level);
-        var row = g.Build(() =>
-        {
-            var go = new GameObject("blips");
-            var c = go.AddComponent<clip_size_controller>();
-            c.weapon_number = 4;
-            c.upgrade_prices = new[] { 0, 0, 75, 120 };
-            c.blips = new GameObject?[] { null, new GameObject("b1"), new GameObject("b2"), new GameObject("b3") };
-            c.upgrade_price_text = new GameObject("p").AddComponent<Text>();
-            c.upgrade_btn = new GameObject("btn");
-            return c;
-        });
+        var row = BlipRow(g);
         int on = 0;
         for (int j = 1; j < row.blips.Length; j++) if (row.blips[j]!.activeSelf) on++;
         Assert.Equal(System.Math.Min(level, 3), on);
@@ -227,17 +230,7 @@ public class WeaponShopTests
     {
         using var g = new GameWorld();
         PlayerPrefs.SetInt("weapon_4_clipsize", stored);
-        var row = g.Build(() =>
-        {
-            var go = new GameObject("blips");
-            var c = go.AddComponent<clip_size_controller>();
-            c.weapon_number = 4;
-            c.upgrade_prices = new[] { 0, 0, 75, 120 };
-            c.blips = new GameObject?[] { null, new GameObject("b1"), new GameObject("b2"), new GameObject("b3") };
-            c.upgrade_price_text = new GameObject("p").AddComponent<Text>();
-            c.upgrade_btn = new GameObject("btn");
-            return c;
-        });
+        var row = BlipRow(g);
         Assert.True(row.blips[1]!.activeSelf && !row.blips[2]!.activeSelf);
         Assert.Equal("75", row.upgrade_price_text!.text);
         Assert.Equal(1, g.W.Log.Count($"prefs.json: weapon_4_clipsize {stored} is outside 1..5; 1 is used"));
