@@ -129,14 +129,17 @@ public static class EnvironmentBuilder
         int sky = dressing.Sky ?? -1;
         bool levelSky = sky >= 0 && sky < layout.Skies.Count;
         BuildAtmosphere(root.transform, layout.Skies[levelSky ? sky : 0]);
-        TerrainKinds[layout.TerrainKind](ctx);
+        using (LoadTimings.Measure("ground")) TerrainKinds[layout.TerrainKind](ctx);
 
-        for (int i = 0; i < layout.Structures.Count; i++)
+        using (LoadTimings.Measure("structures"))
         {
-            var s = layout.Structures[i];
-            StructureKinds[s.Kind].Build(ctx, s, s.Seed != 0 ? s.Seed : i + 1);
+            for (int i = 0; i < layout.Structures.Count; i++)
+            {
+                var s = layout.Structures[i];
+                StructureKinds[s.Kind].Build(ctx, s, s.Seed != 0 ? s.Seed : i + 1);
+            }
+            Nests[vantage.Nest](ctx, vantage);
         }
-        Nests[vantage.Nest](ctx, vantage);
 
         var start = root.AddComponent<array_start_pos>();
         var p = vantage.PlayerStart;
@@ -154,7 +157,7 @@ public static class EnvironmentBuilder
 
         KeepSoldierPointsClear(ctx);
         foreach (var v in layout.Vantages) ctx.KeepOut.Add(new Vector3(v.PlayerStart.x, v.PlayerStart.y, 6f));
-        BuildDecoration(ctx);
+        using (LoadTimings.Measure("decoration")) BuildDecoration(ctx);
 
         root.AddComponent<AutoBlockerTag>();
         var nav = root.AddComponent<env_navigation>();

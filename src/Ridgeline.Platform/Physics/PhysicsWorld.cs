@@ -294,6 +294,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         if (!_structureDirty) return;
         _structureDirty = false;
+        using var timed = LoadTimings.Measure("physics bodies");
 
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
