@@ -19,6 +19,8 @@ internal sealed class PhysicsBody
     public readonly Transform anchor;
     public readonly Rigidbody? rigidbody;
     public readonly List<Collider> colliders = new(1);
+    /// <summary>A static mesh collider's triangles, in the tree as one entry.</summary>
+    public StaticMesh? mesh;
     /// <summary>The body's origin (its centre of mass for moving bodies) in the anchor's rotation frame.</summary>
     public Vector3 offsetPos;
     public Quaternion offsetRot = Quaternion.identity;
@@ -419,6 +421,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void RemoveShapes(Collider c, PhysicsBody b)
     {
+        RemoveMesh(c, b);
         var shapes = c._shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -429,10 +432,19 @@ public sealed class PhysicsWorld : IWorldSystem
         shapes.Clear();
     }
 
+    private void RemoveMesh(Collider c, PhysicsBody b)
+    {
+        if (c._staticMesh is not { } mesh) return;
+        _jw.DynamicTree.RemoveProxy(mesh);
+        c._staticMesh = null;
+        if (ReferenceEquals(b.mesh, mesh)) b.mesh = null;
+    }
+
     private void DestroyBody(PhysicsBody b)
     {
         foreach (var c in b.colliders)
         {
+            RemoveMesh(c, b);
             foreach (var s in c._shapes) _shapeOwners.Remove(s.ShapeId);
             c._shapes.Clear();
             c._body = null;
@@ -520,6 +532,7 @@ public sealed class PhysicsWorld : IWorldSystem
             bool childOfBody = !ReferenceEquals(owner.transform, anchor);
             try
             {
+                if (d.kind == ShapeKind.Triangles) { MakeMesh(b, owner, d); continue; }
                 MakeShapes(owner, d, localPos, localRot, b.offsetPos, offInv, childOfBody && b.kind == BodyKind.Rigid);
             }
             catch (Exception e)
@@ -602,26 +615,25 @@ public sealed class PhysicsWorld : IWorldSystem
         return sm > 1e-12 ? new Vector3((float)(sx / sm), (float)(sy / sm), (float)(sz / sm)) : Vector3.zero;
     }
 
+    /// <summary>
+    /// A static mesh collider's triangles as one entry in the tree (see <see cref="StaticMesh"/>); the body
+    /// stands where its transform is, so the triangles go into the world from there.
+    /// </summary>
+    private void MakeMesh(PhysicsBody b, Collider owner, in ShapeDesc d)
+    {
+        if (b.kind != BodyKind.Static) return;   // moving mesh colliders are hulls (see MeshCollider)
+        var indices = d.indices!;
+        var ids = Jitter2.World.RequestId(Math.Max(1, indices.Length / 3));
+        var mesh = new StaticMesh(owner, b.jb, d.points!, indices, d.sources!, ids.Item1);
+        if (mesh.TriangleCount == 0) return;
+        _jw.DynamicTree.AddProxy(mesh, false);
+        owner._staticMesh = mesh;
+        b.mesh = mesh;
+    }
+
     private static void MakeShapes(Collider owner, in ShapeDesc d, Vector3 localPos, Quaternion localRot, Vector3 offsetPos, Quaternion offInv, bool keepMovable)
     {
         var into = owner._shapes;
-        if (d.kind == ShapeKind.Triangles)
-        {
-            var pts = Baked(d.points!, offsetPos, offInv);
-            var mesh = new TriangleMesh(pts, d.indices!, true);
-            var tris = mesh.Indices;
-            var src = d.sources!;
-            var idx = d.indices!;
-            int s = 0;
-            for (int i = 0; i < tris.Length; i++)
-            {
-                // the library skips degenerate triangles; walk the source alongside to keep its numbering
-                while (s < src.Length && !(idx[3 * s] == tris[i].IndexA && idx[3 * s + 1] == tris[i].IndexB && idx[3 * s + 2] == tris[i].IndexC)) s++;
-                into.Add(new OwnedTriangle(owner, mesh, i, s < src.Length ? src[s] : -1));
-                s++;
-            }
-            return;
-        }
         if (d.kind == ShapeKind.Hull)
         {
             into.Add(new OwnedHull(owner, Baked(d.points!, offsetPos, offInv)));
@@ -663,7 +675,7 @@ public sealed class PhysicsWorld : IWorldSystem
         float volume = 0f;
         foreach (var s in b.jb.Shapes)
         {
-            if (s is OwnedTriangle || (s is IOwnedShape o && o.Owner.isTrigger)) continue;
+            if (s is IOwnedShape o && o.Owner.isTrigger) continue;
             s.CalculateMassInertia(out var i, out _, out float m);
             inertia = JSymmetricMatrix.Add(in inertia, in i);
             volume += m;
@@ -807,12 +819,75 @@ public sealed class PhysicsWorld : IWorldSystem
         return true;
     }
 
+    private readonly List<int> _meshTris = new(64);
+
+    /// <summary>
+    /// The contacts of a moving body with the triangles of a static mesh under its box. Inside a
+    /// triangle the push is along the triangle's face, so a body sliding over the seams of the ground
+    /// is not caught on them; at an edge it is the nearest way out. A body that went through a
+    /// triangle from the front is pushed back out to the front.
+    /// </summary>
+    private void MeshContacts(StaticMesh mesh, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape shape || other is not IOwnedShape owned) return;
+        var body = shape.RigidBody;
+        if (body is null || body.MotionType != MotionType.Dynamic || !body.IsActive) return;
+        if (!Collides(mesh.Owner, owned.Owner)) return;
+        var box = shape.WorldBoundingBox;
+        mesh.Gather(in box, _meshTris);
+        if (_meshTris.Count == 0) return;
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        var q = body.Orientation;
+        var p = body.Position;
+        for (int i = 0; i < _meshTris.Count; i++)
+        {
+            int t = _meshTris[i];
+            var tri = mesh.Triangle(t);
+            if (!NarrowPhase.MprEpa(in tri, in shape, in identity, in q, in zero, in p, out var onMesh, out var onBody, out var n, out float depth, 0.05f)) continue;
+            var face = mesh.Normal(t);
+            bool backwards = JVector.Dot(n, face) < 0f;
+            if (backwards || Inside(tri, onMesh))
+            {
+                if (backwards)
+                {
+                    // the body's deepest point under the face
+                    var local = JVector.TransposedTransform(-face, JMatrix.CreateFromQuaternion(q));
+                    shape.SupportMap(in local, out var deepest);
+                    onBody = JVector.Transform(deepest, JMatrix.CreateFromQuaternion(q)) + p;
+                }
+                float below = JVector.Dot(tri.A - onBody, face);
+                if (!(below > 0f) || below > 2f) continue;
+                onMesh = onBody + face * below;
+                n = face;
+            }
+            else if (!(depth >= 0f)) continue;
+            _jw.RegisterContact(mesh.FirstId + (ulong)t, shape.ShapeId, mesh.Body, body, in onMesh, in onBody, in n);
+        }
+    }
+
+    /// <summary>Whether a point of a triangle's plane lies inside it, away from its edges.</summary>
+    private static bool Inside(in MeshTriangle tri, in JVector point)
+    {
+        var e0 = tri.B - tri.A; var e1 = tri.C - tri.A; var w = point - tri.A;
+        float d00 = JVector.Dot(e0, e0), d01 = JVector.Dot(e0, e1), d11 = JVector.Dot(e1, e1);
+        float d20 = JVector.Dot(w, e0), d21 = JVector.Dot(w, e1);
+        float den = d00 * d11 - d01 * d01;
+        if (!(den > 1e-20f)) return false;
+        float v = (d11 * d20 - d01 * d21) / den, u = (d00 * d21 - d01 * d20) / den;
+        const float edge = 0.02f;
+        return v > edge && u > edge && v + u < 1f - edge;
+    }
+
     private sealed class PairFilter : IBroadPhaseFilter
     {
         private readonly PhysicsWorld _pw;
         public PairFilter(PhysicsWorld pw) { _pw = pw; }
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // a static mesh makes its contacts itself, triangle by triangle; the library never sees it as a shape
+            if (proxyA is StaticMesh ma) { _pw.MeshContacts(ma, proxyB); return false; }
+            if (proxyB is StaticMesh mb) { _pw.MeshContacts(mb, proxyA); return false; }
             if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b) return true;
             return _pw.Collides(a.Owner, b.Owner);
         }
@@ -868,7 +943,8 @@ public sealed class PhysicsWorld : IWorldSystem
             var b = _staticBodies[i];
             if (b.anchor.version == b.seenVersion) continue;
             b.seenVersion = b.anchor.version;
-            if (b.anchor.lossyScale != b.builtScale) { Rebuild(b); continue; }
+            // a mesh keeps its triangles where they are in the world: moved, it is made again there
+            if (b.mesh is not null || b.anchor.lossyScale != b.builtScale) { Rebuild(b); continue; }
             b.TargetPose(out var p, out var q);
             b.jb.Position = p;
             b.jb.Orientation = q;
@@ -1150,7 +1226,7 @@ public sealed class PhysicsWorld : IWorldSystem
             int layerMask = _layerCollides[trigger.gameObject.layer];
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not IOwnedShape owned || _candidates[k] is not RigidBodyShape shape) continue;
+                if (_candidates[k] is not IOwnedShape owned) continue;
                 var other = owned.Owner;
                 if (ReferenceEquals(other, trigger) || other._body is null || ReferenceEquals(other._body, trigger._body)) continue;
                 if (!triggerMoves && other._body.kind == BodyKind.Static) continue;
@@ -1158,6 +1234,20 @@ public sealed class PhysicsWorld : IWorldSystem
                 var key = new PairKey(trigger, other);
                 if (_overlaps.Contains(key)) continue;
                 if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(key)) continue;
+                if (_candidates[k] is StaticMesh mesh)
+                {
+                    for (int s = 0; s < shapes.Count; s++)
+                    {
+                        var ts = shapes[s];
+                        var tq = ts.RigidBody.Orientation;
+                        var tp = ts.RigidBody.Position;
+                        if (!MeshOverlaps(mesh, in ts, in tq, in tp)) continue;
+                        _overlaps.Add(key);
+                        break;
+                    }
+                    continue;
+                }
+                if (_candidates[k] is not RigidBodyShape shape) continue;
                 for (int s = 0; s < shapes.Count; s++)
                 {
                     if (!Overlap(shapes[s], shape)) continue;
@@ -1355,7 +1445,7 @@ public sealed class PhysicsWorld : IWorldSystem
         _qExclude = exclude;
     }
 
-    internal static RaycastHit MakeHit(RigidBodyShape shape, Collider c, Vector3 origin, Vector3 direction, float distance, JVector normal)
+    internal static RaycastHit MakeHit(IDynamicTreeProxy shape, Collider c, Vector3 origin, Vector3 direction, float distance, JVector normal)
     {
         var n = normal.ToV();
         float len = n.magnitude;
@@ -1365,7 +1455,7 @@ public sealed class PhysicsWorld : IWorldSystem
             normal = len > 0f ? n / len : Vector3.zero,
             distance = distance,
             collider = c,
-            triangleIndex = shape is OwnedTriangle t ? t.SourceIndex : -1,
+            triangleIndex = shape is StaticMesh m ? m.SourceIndex(m.HitTriangle) : -1,
         };
     }
 
@@ -1384,10 +1474,10 @@ public sealed class PhysicsWorld : IWorldSystem
                 bool found = float.IsPositiveInfinity(maxDistance)
                     ? _jw.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out var proxy, out var n, out float lambda)
                     : _jw.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out n, out lambda);
-                if (!found || proxy is not RigidBodyShape shape || proxy is not IOwnedShape owned) return false;
+                if (!found || proxy is not IOwnedShape owned) return false;
                 if (owned.Owner._standInFor is not { } zones)
                 {
-                    hit = MakeHit(shape, owned.Owner, origin, direction, lambda, n);
+                    hit = MakeHit(proxy, owned.Owner, origin, direction, lambda, n);
                     return true;
                 }
                 // a stand-in: the zones inside it say whether, and where, the ray meets the character
@@ -1426,7 +1516,7 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < _candidates.Count; i++)
         {
             var proxy = _candidates[i];
-            if (!RayPre(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!RayPre(proxy) || proxy is not IRayCastable shape) continue;
             if (!shape.RayCast(in o, in d, out var n, out float lambda)) continue;
             if (lambda >= maxDistance || n.LengthSquared() == 0f) continue;
             var owner = ((IOwnedShape)proxy).Owner;
@@ -1446,7 +1536,7 @@ public sealed class PhysicsWorld : IWorldSystem
             int existing = -1;
             for (int k = 0; k < _hitList.Count; k++) if (ReferenceEquals(_hitList[k].collider, owner)) { existing = k; break; }
             if (existing >= 0 && _hitList[existing].distance <= lambda) continue;
-            var hit = MakeHit(shape, owner, origin, direction, lambda, n);
+            var hit = MakeHit(proxy, owner, origin, direction, lambda, n);
             if (existing >= 0) _hitList[existing] = hit; else _hitList.Add(hit);
         }
         // nearest first (insertion sort: the lists are short)
@@ -1472,7 +1562,7 @@ public sealed class PhysicsWorld : IWorldSystem
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _jw.DynamicTree.SweepCastSphere(radius, in o, in d, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var n, out float lambda)
             : _jw.DynamicTree.SweepCastSphere(radius, in o, in d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out n, out lambda);
-        if (!found || proxy is not IOwnedShape owned || proxy is not RigidBodyShape shape) return false;
+        if (!found || proxy is not IOwnedShape owned) return false;
         var normal = -n.ToV();
         float len = normal.magnitude;
         hit = new RaycastHit
@@ -1481,7 +1571,7 @@ public sealed class PhysicsWorld : IWorldSystem
             normal = len > 0f ? normal / len : -direction,
             distance = lambda,
             collider = owned.Owner,
-            triangleIndex = shape is OwnedTriangle t ? t.SourceIndex : -1,
+            triangleIndex = proxy is StaticMesh m ? m.SourceIndex(m.HitTriangle) : -1,
         };
         return true;
     }
@@ -1504,15 +1594,54 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < _candidates.Count; i++)
         {
             var proxy = _candidates[i];
-            if (!RayPre(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!RayPre(proxy)) continue;
             var owner = ((IOwnedShape)proxy).Owner;
             if (results.Contains(owner)) continue;
+            if (proxy is StaticMesh mesh)
+            {
+                if (MeshOverlaps(mesh, in sphere, in identity, in c)) results.Add(owner);
+                continue;
+            }
+            if (proxy is not RigidBodyShape shape) continue;
             var body = shape.RigidBody;
             var qb = body.Orientation;
             var pb = body.Position;
             if (NarrowPhase.Overlap(in sphere, in shape, in identity, in qb, in c, in pb)) results.Add(owner);
         }
         return results.Count;
+    }
+
+    /// <summary>Whether a convex shape placed in the world touches any triangle of the mesh.</summary>
+    private bool MeshOverlaps<T>(StaticMesh mesh, in T support, in JQuaternion orientation, in JVector position) where T : ISupportMappable
+    {
+        var m = JMatrix.CreateFromQuaternion(orientation);
+        var box = SupportBox(in support, in m, in position);
+        mesh.Gather(in box, _meshTris);
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        for (int i = 0; i < _meshTris.Count; i++)
+        {
+            var tri = mesh.Triangle(_meshTris[i]);
+            if (NarrowPhase.Overlap(in support, in tri, in orientation, in identity, in position, in zero)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The world box round a convex shape.</summary>
+    internal static JBoundingBox SupportBox<T>(in T support, in JMatrix m, in JVector position) where T : ISupportMappable
+    {
+        JVector min = default, max = default;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var d = axis == 0 ? JVector.UnitX : axis == 1 ? JVector.UnitY : JVector.UnitZ;
+            var local = JVector.TransposedTransform(d, m);
+            support.SupportMap(in local, out var hi);
+            var back = -local;
+            support.SupportMap(in back, out var lo);
+            float h = JVector.Dot(JVector.Transform(hi, m), d), l = JVector.Dot(JVector.Transform(lo, m), d);
+            if (axis == 0) { min.X = l; max.X = h; } else if (axis == 1) { min.Y = l; max.Y = h; } else { min.Z = l; max.Z = h; }
+        }
+        return new JBoundingBox(min + position, max + position);
     }
 
     // ---- character movement ----
@@ -1562,7 +1691,29 @@ public sealed class PhysicsWorld : IWorldSystem
             for (int i = 0; i < _candidates.Count; i++)
             {
                 var proxy = _candidates[i];
-                if (!RayPre(proxy) || proxy is not RigidBodyShape shape) continue;
+                if (!RayPre(proxy)) continue;
+                if (proxy is StaticMesh mesh)
+                {
+                    // each triangle under the capsule's box as a shape of its own
+                    c = center.ToJ();
+                    var capBox = new JBoundingBox(c - ext, c + ext);
+                    mesh.Gather(in capBox, _meshTris);
+                    var zero = JVector.Zero;
+                    for (int k = 0; k < _meshTris.Count; k++)
+                    {
+                        var tri = mesh.Triangle(_meshTris[k]);
+                        c = center.ToJ();
+                        if (!NarrowPhase.Collision(in capsule, in tri, in identity, in identity, in c, in zero,
+                                out _, out _, out var tn, out float td)) continue;
+                        if (!float.IsFinite(td) || td <= -margin + 1e-4f || tn.LengthSquared() < 0.5f) continue;
+                        var tpush = -tn.ToV() * (td + margin);
+                        center += tpush;
+                        total += tpush;
+                        pushed = true;
+                    }
+                    continue;
+                }
+                if (proxy is not RigidBodyShape shape) continue;
                 var body = shape.RigidBody;
                 var qb = body.Orientation;
                 var pb = body.Position;
