@@ -144,7 +144,8 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < 32; i++) _layerCollides[i] = -1;
         _rayPre = RayPre;
         _rayPost = static r => r.Normal.LengthSquared() > 0f;
-        _sweepPre = RayPre;
+        // the tree's sweeps see shapes only; static meshes are swept on their own (see SweepMeshes)
+        _sweepPre = p => p is not StaticMesh && RayPre(p);
         _sweepPost = static r => r.Lambda > 0f;
         _movePost = MovePost;
     }
@@ -436,6 +437,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         if (c._staticMesh is not { } mesh) return;
         _jw.DynamicTree.RemoveProxy(mesh);
+        _meshes.Remove(mesh);
         c._staticMesh = null;
         if (ReferenceEquals(b.mesh, mesh)) b.mesh = null;
     }
@@ -627,6 +629,7 @@ public sealed class PhysicsWorld : IWorldSystem
         var mesh = new StaticMesh(owner, b.jb, d.points!, indices, d.sources!, ids.Item1);
         if (mesh.TriangleCount == 0) return;
         _jw.DynamicTree.AddProxy(mesh, false);
+        _meshes.Add(mesh);
         owner._staticMesh = mesh;
         b.mesh = mesh;
     }
@@ -1562,6 +1565,12 @@ public sealed class PhysicsWorld : IWorldSystem
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _jw.DynamicTree.SweepCastSphere(radius, in o, in d, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var n, out float lambda)
             : _jw.DynamicTree.SweepCastSphere(radius, in o, in d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out n, out lambda);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        if (SweepMeshes(in sphere, in identity, in o, in d, found ? lambda : maxDistance, false, out var mesh, out var mp, out var mn, out float ml))
+        {
+            found = true; proxy = mesh; pointB = mp; n = mn; lambda = ml;
+        }
         if (!found || proxy is not IOwnedShape owned) return false;
         var normal = -n.ToV();
         float len = normal.magnitude;
@@ -1611,6 +1620,26 @@ public sealed class PhysicsWorld : IWorldSystem
         return results.Count;
     }
 
+    private readonly List<StaticMesh> _meshes = new(8);
+
+    /// <summary>The nearest static mesh a shape meets moving along the unit direction, closer than maxDistance, under the query's filters.</summary>
+    private bool SweepMeshes<T>(in T support, in JQuaternion orientation, in JVector position, in JVector direction, float maxDistance, bool touchingInto,
+        out StaticMesh? hitMesh, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        hitMesh = null; pointB = normal = JVector.Zero; lambda = maxDistance;
+        if (_meshes.Count == 0 || !float.IsFinite(maxDistance)) maxDistance = MathF.Min(maxDistance, 1e4f);
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var mesh = _meshes[i];
+            if (!RayPre(mesh)) continue;
+            if (!mesh.Sweep(in support, in orientation, in position, in direction, maxDistance, touchingInto, out _, out var pb, out var n, out float l)) continue;
+            if (hitMesh is not null && l >= lambda) continue;
+            hitMesh = mesh; pointB = pb; normal = n; lambda = l;
+            maxDistance = l;
+        }
+        return hitMesh is not null;
+    }
+
     /// <summary>Whether a convex shape placed in the world touches any triangle of the mesh.</summary>
     private bool MeshOverlaps<T>(StaticMesh mesh, in T support, in JQuaternion orientation, in JVector position) where T : ISupportMappable
     {
@@ -1658,6 +1687,11 @@ public sealed class PhysicsWorld : IWorldSystem
         var q = JQuaternion.Identity;
         bool found = _jw.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in o, in d, maxDistance, _sweepPre, _movePost,
             out var proxy, out _, out var pointB, out var n, out float lambda);
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        if (SweepMeshes(in capsule, in q, in o, in d, found ? lambda : maxDistance, true, out var mesh, out var mp, out var mn, out float ml))
+        {
+            found = true; proxy = mesh; pointB = mp; n = mn; lambda = ml;
+        }
         _qExclude = null;
         if (!found || proxy is not IOwnedShape owned) return false;
         distance = lambda;

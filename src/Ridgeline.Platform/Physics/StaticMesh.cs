@@ -26,7 +26,7 @@ internal readonly struct MeshTriangle : ISupportMappable
 /// ground plane, and rays, sweeps, overlaps and the contacts of moving bodies look only at the
 /// triangles of the columns they reach. Triangles face one way: rays meet their front (clockwise) face.
 /// </summary>
-internal sealed class StaticMesh : IDynamicTreeProxy, IRayCastable, ISweepTestable, IOwnedShape
+internal sealed class StaticMesh : IDynamicTreeProxy, IRayCastable, IOwnedShape
 {
     private const float EdgeTolerance = 1e-5f;
     /// <summary>About this many triangles share a column.</summary>
@@ -241,11 +241,12 @@ internal sealed class StaticMesh : IDynamicTreeProxy, IRayCastable, ISweepTestab
                 int t = _cellItems[k];
                 if (_stamp[t] == q) continue;
                 _stamp[t] = q;
-                if (RayTriangle(t, origin, direction, out float l) && l < best) { best = l; bestT = t; }
+                // the same distance (a corner, a seam): the lower number, whichever column comes first
+                if (RayTriangle(t, origin, direction, out float l) && (l < best || (l == best && t < bestT))) { best = l; bestT = t; }
             }
             float leave = MathF.Min(nextX, nextZ);
             // a hit no further than where the ray leaves this column cannot be beaten by a later one
-            if (bestT >= 0 && best <= leave) break;
+            if (bestT >= 0 && best < leave) break;
             if (leave > tExit) break;
             if (nextX < nextZ) { cx += stepX; nextX += dX; if ((uint)cx >= (uint)_nx) break; }
             else { cz += stepZ; nextZ += dZ; if ((uint)cz >= (uint)_nz) break; }
@@ -271,8 +272,13 @@ internal sealed class StaticMesh : IDynamicTreeProxy, IRayCastable, ISweepTestab
 
     private readonly List<int> _sweepTris = new(64);
 
-    /// <summary>The first triangle a convex shape meets moving along sweep (from the library's tree sweeps).</summary>
-    public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
+    /// <summary>
+    /// The first triangle a convex shape meets moving from position along the unit direction, no further
+    /// than maxDistance: lambda is the distance, zero when it touches at the start.
+    /// </summary>
+    /// <param name="touchingInto">Whether a triangle touched at the start counts (only when moving into it);
+    /// otherwise only triangles met after the start do.</param>
+    public bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector direction, float maxDistance, bool touchingInto,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
         pointA = pointB = normal = JVector.Zero;
@@ -280,7 +286,8 @@ internal sealed class StaticMesh : IDynamicTreeProxy, IRayCastable, ISweepTestab
         // the box the shape passes through
         var m = JMatrix.CreateFromQuaternion(orientation);
         var start = PhysicsWorld.SupportBox(in support, in m, in position);
-        var end = new JBoundingBox(start.Min + sweep, start.Max + sweep);
+        var reach = direction * maxDistance;
+        var end = new JBoundingBox(start.Min + reach, start.Max + reach);
         var box = JBoundingBox.CreateMerged(in start, in end);
         Gather(in box, _sweepTris);
         bool found = false;
@@ -291,14 +298,15 @@ internal sealed class StaticMesh : IDynamicTreeProxy, IRayCastable, ISweepTestab
         for (int i = 0; i < _sweepTris.Count; i++)
         {
             var tri = Triangle(_sweepTris[i]);
-            if (!Jitter2.Collision.NarrowPhase.Sweep(in support, in tri, in orientation, in identity, in position, in zero, in sweep, in zero,
+            if (!Jitter2.Collision.NarrowPhase.Sweep(in support, in tri, in orientation, in identity, in position, in zero, in direction, in zero,
                     out var pa, out var pb, out var n, out float l)) continue;
-            if (!(l < best)) continue;
+            if (!(l < best) || l > maxDistance || l < 0f) continue;
+            if (l <= 0f && !(touchingInto && JVector.Dot(n, direction) > 0.05f)) continue;
             best = l;
             pointA = pa; pointB = pb; normal = n; lambda = l;
             HitTriangle = _sweepTris[i];
             found = true;
-            if (l <= 0f) break;   // already touching: nothing comes sooner
+            if (l <= 0f) break;   // touching at the start: nothing comes sooner
         }
         return found;
     }
