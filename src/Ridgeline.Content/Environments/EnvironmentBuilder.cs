@@ -216,16 +216,25 @@ public static class EnvironmentBuilder
     public static void BuildGround(BuildContext ctx)
     {
         var terrain = ctx.Terrain;
-        // the ground depends on the layout's content only: made once per run for each file as it is
-        string key = ctx.Layout.ContentKey;
-        var nearMesh = key.Length > 0 ? BuildCache.GetOrBuild(key + "/near", terrain.BuildNear) : terrain.BuildNear();
-        var farMesh = key.Length > 0 ? BuildCache.GetOrBuild(key + "/far", terrain.BuildFar) : terrain.BuildFar();
+        var (nearMesh, farMesh) = GroundMeshes(ctx.Layout);
         var near = ctx.Piece(ctx.Root, "Valley ground", nearMesh, Vector3.zero, 0f);
         near.AddComponent<MeshCollider>().sharedMesh = nearMesh;
         ctx.Ground = near;
         ctx.Piece(ctx.Root, "Valley surroundings", farMesh, Vector3.zero, 0f);
         if (terrain.pondRadius > 0f) BuildPond(ctx);
         if (terrain.riverWater is { } level && terrain.wadi.Length > 1) BuildRiver(ctx, level);
+    }
+
+    /// <summary>
+    /// The ground's meshes (the near patch, the surroundings): they depend on the layout's content only,
+    /// so they are made once per run for each file as it is (and may be made ahead, off the main thread).
+    /// </summary>
+    public static (Mesh near, Mesh far) GroundMeshes(EnvironmentLayout layout)
+    {
+        var terrain = layout.Terrain;
+        string key = layout.ContentKey;
+        if (key.Length == 0) return (terrain.BuildNear(), terrain.BuildFar());
+        return (BuildCache.GetOrBuild(key + "/near", terrain.BuildNear), BuildCache.GetOrBuild(key + "/far", terrain.BuildFar));
     }
 
     private static void BuildPond(BuildContext ctx)
