@@ -185,6 +185,7 @@ public static class Bench
     /// <summary>Builds the mission scene and plays its first frame, timing both as the load.</summary>
     private static void OpenMission(World world, BenchResult r, Action firstFrame)
     {
+        r.MenuMemoryMb = WorkingSetMb();
         LoadTimings.Begin();
         long t0 = Stopwatch.GetTimestamp();
         using (LoadTimings.Measure("scene build")) world.SwitchScene(GameContent.MissionScene);
@@ -195,6 +196,7 @@ public static class Bench
         r.MissionBuildMs = Ms(t0, t1);
         r.MissionLoadMs = Ms(t0, t2);
         r.LoadSections = LoadTimings.Entries();
+        r.LoadedMemoryMb = WorkingSetMb();
         if (r.ExtraSoldiers > 0) AddSoldiers(r.ExtraSoldiers);
     }
 
@@ -219,6 +221,12 @@ public static class Bench
             soldier.SendMessage("start_shooting", null, SendMessageOptions.DontRequireReceiver);
             soldier.SendMessage("my_spawn_id", i % n);
         }
+    }
+
+    private static double WorkingSetMb()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
     }
 
     /// <summary>Milliseconds since the operating system started this process (the runtime's start-up included).</summary>
@@ -251,6 +259,8 @@ public sealed class BenchResult
     public readonly List<FrameSample> Menu = new(Bench.MenuFrames);
     public readonly List<FrameSample> Battle = new(Bench.DefaultBattleFrames);
     public double FirstMenuFrameMs, MissionBuildMs, MissionLoadMs, PeakMemoryMb;
+    /// <summary>The working set at the end of the menu stretch and after the mission's first frame.</summary>
+    public double MenuMemoryMb, LoadedMemoryMb;
     /// <summary>Where the mission load's time went, section by section.</summary>
     public List<LoadTimings.Entry> LoadSections = new();
     /// <summary>The collected heap at the end of the run, and what the collector holds from the system for it.</summary>
@@ -347,6 +357,8 @@ public sealed class BenchResult
             ["mission_load_ms"] = Round(MissionLoadMs),
             ["mission_load_sections"] = LoadSectionsJson(),
             ["peak_memory_mb"] = Round(PeakMemoryMb),
+            ["menu_memory_mb"] = Round(MenuMemoryMb),
+            ["loaded_memory_mb"] = Round(LoadedMemoryMb),
             ["managed_heap_mb"] = Round(ManagedHeapMb),
             ["managed_committed_mb"] = Round(ManagedCommittedMb),
         };
@@ -396,7 +408,8 @@ public sealed class BenchResult
             if (e.Milliseconds < 1.0) continue;   // the long tail of tiny sections says nothing
             sb.Append(string.Format(c, "    {0}{1} {2:0.0} ms{3}\n", new string(' ', 2 * e.Depth), e.Name, e.Milliseconds, e.Count > 1 ? $" (x{e.Count})" : ""));
         }
-        sb.Append(string.Format(c, "  peak memory {0:0} MB; collected heap {1:0} MB ({2:0} MB committed)\n", PeakMemoryMb, ManagedHeapMb, ManagedCommittedMb));
+        sb.Append(string.Format(c, "  peak memory {0:0} MB (after the menu {1:0} MB, after the mission's first frame {2:0} MB); collected heap {3:0} MB ({4:0} MB committed)\n",
+            PeakMemoryMb, MenuMemoryMb, LoadedMemoryMb, ManagedHeapMb, ManagedCommittedMb));
         return sb.ToString();
     }
 }
