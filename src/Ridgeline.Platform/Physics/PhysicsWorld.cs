@@ -812,12 +812,16 @@ public sealed class PhysicsWorld : IWorldSystem
     /// stand-in never touches anything (triggers are found by their own overlap pass, stand-ins only
     /// answer rays), so their pairs are not even recorded: a crowd or a volley moving over the terrain's
     /// many triangles would otherwise churn the pair list at every step. Both flags belong to the shape
-    /// for its whole life (a changed trigger flag makes the collider's shapes anew).
+    /// for its whole life (a changed trigger flag makes the collider's shapes anew). Nor are pairs of two
+    /// static shapes (a building on the terrain's triangles): a static body stays static as long as its
+    /// shapes exist, and the step would only walk past them.
     /// </summary>
     private static bool TracksPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is IOwnedShape oa && (oa.Owner.isTrigger || oa.Owner._standInFor is not null)) return false;
         if (b is IOwnedShape ob && (ob.Owner.isTrigger || ob.Owner._standInFor is not null)) return false;
+        if (a is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } }
+            && b is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } }) return false;
         return Jitter2.World.DefaultDynamicTreeFilter(a, b);
     }
 
