@@ -21,6 +21,7 @@ public sealed class Template
     internal GameObject Create(Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
     {
         var world = World.Current;
+        world.Allocations?.Begin();
         world.BeginBuild();
         GameObject go;
         try
@@ -36,6 +37,7 @@ public sealed class Template
         finally
         {
             world.EndBuild();
+            world.Allocations?.End(this, "build");
         }
         return go;
     }

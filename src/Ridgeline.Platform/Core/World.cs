@@ -44,6 +44,8 @@ public sealed class World : IDisposable
     public readonly Scheduler Scheduler;
     public readonly SceneState Scenes = new();
     internal readonly TagIndex Tags = new();
+    /// <summary>When set, who allocates is counted per hook, system and template (diagnostics).</summary>
+    public AllocationProfile? Allocations;
     public bool IsDevelopmentBuild;
     /// <summary>
     /// The network state this world sees; null asks the operating system. A world starts offline,
@@ -151,10 +153,14 @@ public sealed class World : IDisposable
                 RunHook(_fixedUpdaters, Hooks.FixedUpdate);
                 for (int i = 0; i < _systems.Count; i++)
                 {
+                    Allocations?.Begin();
                     try { _systems[i].FixedStep(t.fixedDeltaTime); }
                     catch (Exception e) { Log.Write(LogType.Exception, $"{_systems[i].GetType().Name}.FixedStep: {e}", t.frameCount); }
+                    Allocations?.End(_systems[i].GetType(), "FixedStep");
                 }
+                Allocations?.Begin();
                 Scheduler.ResumeFixed();
+                Allocations?.End(typeof(Scheduler), "fixed-step routines");
             }
             finally { t.inFixedTimeStep = false; }
         }
@@ -162,24 +168,35 @@ public sealed class World : IDisposable
         t.time += t.deltaTime;
         RunTimedDestroys();
 
+        var prof = Allocations;
         RunStarts();
         RunHook(_updaters, Hooks.Update);
+        prof?.Begin();
         Scheduler.RunInvokes();
+        prof?.End(typeof(Scheduler), "delayed calls");
+        prof?.Begin();
         Scheduler.ResumeRoutines();
+        prof?.End(typeof(Scheduler), "routines");
         for (int i = 0; i < _systems.Count; i++)
         {
+            prof?.Begin();
             try { _systems[i].AfterUpdate(t.deltaTime); }
             catch (Exception e) { Log.Write(LogType.Exception, $"{_systems[i].GetType().Name}.AfterUpdate: {e}", t.frameCount); }
+            prof?.End(_systems[i].GetType(), "AfterUpdate");
         }
         RunHook(_lateUpdaters, Hooks.LateUpdate);
         for (int i = 0; i < _systems.Count; i++)
         {
+            prof?.Begin();
             try { _systems[i].AfterLateUpdate(t.deltaTime); }
             catch (Exception e) { Log.Write(LogType.Exception, $"{_systems[i].GetType().Name}.AfterLateUpdate: {e}", t.frameCount); }
+            prof?.End(_systems[i].GetType(), "AfterLateUpdate");
         }
         RunHook(_guiDrawers, Hooks.OnGUI);
+        prof?.Begin();
         Scheduler.ResumeEndOfFrame();
         EndOfFrame();
+        prof?.End(typeof(World), "end of frame");
     }
 
     private void RunStarts()
@@ -191,8 +208,10 @@ public sealed class World : IDisposable
             if (b._destroyed || b._started || !b.isActiveAndEnabled) continue;
             b._started = true;
             if (!b.Has(Hooks.Start)) continue;
+            Allocations?.Begin();
             try { b.Start(); }
             catch (Exception e) { ReportException(b, "Start", e); }
+            Allocations?.End(b.GetType(), "Start");
         }
         _startQueue.RemoveAll(static b => b._started || b._destroyed);
     }
@@ -200,10 +219,12 @@ public sealed class World : IDisposable
     private void RunHook(List<Behaviour> list, Hooks hook)
     {
         int count = list.Count;   // behaviours added during the pass start next frame
+        var prof = Allocations;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
             if (!b._started || b._destroyed || !b._enabled || !b._gameObject!._activeInHierarchy) continue;
+            prof?.Begin();
             try
             {
                 switch (hook)
@@ -215,7 +236,17 @@ public sealed class World : IDisposable
                 }
             }
             catch (Exception e) { ReportException(b, hook.ToString(), e); }
+            prof?.End(b.GetType(), HookNames[(int)System.Numerics.BitOperations.Log2((uint)hook)]);
         }
+    }
+
+    private static readonly string[] HookNames = BuildHookNames();
+
+    private static string[] BuildHookNames()
+    {
+        var names = new string[32];
+        for (int i = 0; i < 32; i++) names[i] = ((Hooks)(1 << i)).ToString();
+        return names;
     }
 
     private void EndOfFrame()
