@@ -85,14 +85,16 @@ public sealed class Recycler
         if (t is null || !t.Recycles) return;
         count = Math.Min(count, MaxParkedPerTemplate);
         var far = new Vector3(0f, -10000f, 0f);
+        int make = count - ParkedCount(t);
+        if (make <= 0) return;
+        // all built before any is parked: a parked one would be taken back by the next build
+        var made = new GameObject[make];
         _world.BeginBuild();
         try
         {
-            for (int i = ParkedCount(t); i < count; i++)
-            {
-                var go = Object.Instantiate(t, far, Quaternion.identity);
-                if (!TryPark(go)) { _world.DestroyNow(go); break; }
-            }
+            for (int i = 0; i < make; i++) made[i] = Object.Instantiate(t, far, Quaternion.identity);
+            foreach (var go in made)
+                if (!TryPark(go)) _world.DestroyNow(go);
         }
         finally { _world.EndBuild(); }
     }

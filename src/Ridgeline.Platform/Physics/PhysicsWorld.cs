@@ -856,8 +856,12 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         if (jb.IsValid)
         {
+            // no contact of this life may warm-start the next one
+            jb.ClearContactCache();
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
+            jb.Force = JVector.Zero;
+            jb.Torque = JVector.Zero;
             jb.SetActivationState(false);
         }
         if (b.kind == BodyKind.Static) _staticBodies.Remove(b); else _movingBodies.Remove(b);

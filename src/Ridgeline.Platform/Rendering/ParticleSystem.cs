@@ -132,7 +132,7 @@ public sealed class ParticleSystem : Component
     }
 
     [KeptWhenReused] internal int _registryIndex = -1;
-    private Particle[] _particles = Array.Empty<Particle>();
+    [KeptWhenReused] private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private bool _playing;
     private bool _emitting;
