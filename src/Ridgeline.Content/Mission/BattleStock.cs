@@ -1,3 +1,4 @@
+using System;
 using Ridgeline.Content.Effects;
 using Ridgeline.Game;
 using Ridgeline.Platform;
@@ -18,13 +19,14 @@ public static class BattleStock
         {
             stock.Prewarm(gun.player_bullet, 4);
             stock.Prewarm(gun.Bullets, 4);
-            stock.Prewarm(gun.Shell, 8);
+            // shells lie about for their life: enough for a full burst at the weapon's rate of fire
+            stock.Prewarm(gun.Shell, (int)MathF.Ceiling(EffectTemplates.ShellLife / MathF.Max(gun.FireRate, 0.1f)));
         }
         stock.Prewarm(MissionSoldiers.SoldierBullet, 16);
         stock.Prewarm(MissionSoldiers.SoldierBlood, 4);
         stock.Prewarm(Vehicles.VehicleTemplates.GunBullet, 24);
         stock.Prewarm(Vehicles.VehicleTemplates.GunRocket, 2);
-        foreach (var surface in Surfaces) stock.Prewarm(EffectTemplates.ImpactFor(surface), 3);
+        foreach (var surface in Surfaces) stock.Prewarm(EffectTemplates.ImpactFor(surface), 6);
     }
 
     private static readonly string[] Surfaces = { "sand", "wood", "metal", "water" };

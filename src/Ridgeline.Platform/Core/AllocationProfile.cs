@@ -32,6 +32,9 @@ public sealed class AllocationProfile
     private int _depth;
     private readonly Dictionary<(object owner, string kind), Row> _rows = new();
     private long _frameStart;
+    /// <summary>Single calls that allocated more than <see cref="SpikeBytes"/>: (frame of the stretch, row, bytes).</summary>
+    private readonly List<(int frame, Row row, long bytes)> _spikes = new(64);
+    public const long SpikeBytes = 4096;
     public int Frames { get; private set; }
     public long FrameBytes { get; private set; }
 
@@ -58,6 +61,7 @@ public sealed class AllocationProfile
         row.Bytes += own;
         row.Calls++;
         if (own > row.Max) row.Max = own;
+        if (own > SpikeBytes && _spikes.Count < _spikes.Capacity) _spikes.Add((Frames, row, own));
         // what booking the row cost is not the caller's
         long after = GC.GetAllocatedBytesForCurrentThread();
         if (_depth > 0) _open[_depth - 1].Nested += total + (after - now);
@@ -77,6 +81,7 @@ public sealed class AllocationProfile
         foreach (var r in _rows.Values) { r.Bytes = 0; r.Calls = 0; r.Max = 0; }
         Frames = 0;
         FrameBytes = 0;
+        _spikes.Clear();
     }
 
     public List<Row> Rows()
@@ -103,6 +108,9 @@ public sealed class AllocationProfile
         }
         if (Frames > 0)
             sb.Append(FormattableString.Invariant($"  {(FrameBytes - booked) / (double)frames,9:F1} B                   outside every bracket\n"));
+        if (_spikes.Count > 0) sb.Append("single calls over ").Append(SpikeBytes).Append(" B (frame of the stretch, bytes, source):\n");
+        foreach (var (frame, row, bytes) in _spikes)
+            sb.Append(FormattableString.Invariant($"  {frame,5} {bytes,9}  {row.Label}\n"));
         return sb.ToString();
     }
 

@@ -184,7 +184,11 @@ internal sealed class RecycleRecord
         Components = comps.ToArray();
         Snapshots = new Component?[Components.Length];
         for (int i = 0; i < Components.Length; i++)
-            if (Components[i] is not Transform) Snapshots[i] = FieldCopier.Clone(Components[i]);
+        {
+            if (Components[i] is Transform) continue;
+            Snapshots[i] = FieldCopier.Clone(Components[i]);
+            FieldCopier.Prepare(Components[i].GetType());   // made now, not on the first reuse in play
+        }
     }
 
     private static void Walk(GameObject g, int parent, List<GameObject> into, List<int> parents)
@@ -227,6 +231,8 @@ internal static class FieldCopier
 
     /// <summary>Puts the snapshot's values back into the live component (engine links excepted).</summary>
     public static void Restore(Component live, Component snapshot) => Copiers.GetOrAdd(live.GetType(), Make)(live, snapshot);
+
+    public static void Prepare(Type type) => Copiers.GetOrAdd(type, Make);
 
     private static Func<object, object> MakeClone()
     {

@@ -1428,6 +1428,8 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b._destroyed || !b._enabled || !b.Has(hook)) continue;
+            var prof = go._world.Allocations;
+            prof?.Begin();
             try
             {
                 switch (hook)
@@ -1443,6 +1445,7 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 World.ReportException(b, HookName(hook), e);
             }
+            prof?.End(b.GetType(), HookName(hook));
             if (go._destroyed || !go._activeInHierarchy) return;
         }
     }
