@@ -116,6 +116,27 @@ public class HouseAdPresenterTests
         Assert.False(Custom_Interstitial.custom_ins_started);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_promotion_card_stays_off_the_screen_while_offline(bool online, bool shown)
+    {
+        using var a = new AdsWorld(online: online);
+        var card = a.G.Build(() =>
+        {
+            var go = new GameObject("adv_obj");
+            go.AddComponent<hide_when_offline>();
+            return go;
+        });
+        a.G.Frames(1);
+        Assert.Equal(shown, card.activeSelf);
+
+        // the pause and end screens open it again: offline it closes again
+        a.G.Build(() => { card.SetActive(false); card.SetActive(true); return card; });
+        a.G.Frames(1);
+        Assert.Equal(shown, card.activeSelf);
+    }
+
     private static custom_banner_timer Banner(AdsWorld a, int filledSlots)
         => a.G.Build(() =>
         {

@@ -439,6 +439,40 @@ public class PhysicsEventTests
         Assert.Equal(new[] { "CollisionEnter:ball", "CollisionExit:ball" }, floorLog.journal);
     }
 
+    [Theory]
+    [InlineData("floor")]
+    [InlineData("ball")]
+    public void A_trigger_made_solid_stops_what_falls_on_it(string whichWasTrigger)
+    {
+        using var t = new TestWorld();
+        var floor = PhysicsKit.Floor();
+        var ball = PhysicsKit.Sphere("ball", new Vector3(0, 1f, 0), 0.5f);
+        var rb = PhysicsKit.Body(ball);
+        var trigger = (whichWasTrigger == "floor" ? floor : ball).GetComponent<Collider>()!;
+        trigger.isTrigger = true;
+        t.Steps(40);
+        Assert.True(ball.transform.position.y < -0.5f, $"a trigger stops nothing: {ball.transform.position}");
+
+        trigger.isTrigger = false;
+        rb.position = new Vector3(0, 1f, 0);
+        rb.velocity = Vector3.zero;
+        t.Steps(90);
+        Assert.InRange(ball.transform.position.y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Scenery_given_a_body_lands_on_the_scenery_under_it()
+    {
+        // two static shapes are never paired up; the crate's shapes are made anew with its body
+        using var t = new TestWorld();
+        PhysicsKit.Floor();
+        var crate = PhysicsKit.Box("crate", new Vector3(0, 0.45f, 0), Vector3.one);
+        t.Steps(5);
+        PhysicsKit.Body(crate, mass: 5f);
+        t.Steps(120);
+        Assert.InRange(crate.transform.position.y, 0.45f, 0.56f);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnCollisionEnter(Collision c) => throw new InvalidOperationException("boom");

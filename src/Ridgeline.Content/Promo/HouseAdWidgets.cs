@@ -87,13 +87,14 @@ public static class HouseAdWidgets
 
     /// <summary>
     /// The more-games area: four icons of the maker's games, each cycling through the catalogue, and
-    /// the top-new-game button. It retries missing downloads whenever it is shown.
+    /// the top-new-game button. It retries missing downloads whenever it is shown, and stays hidden offline.
     /// </summary>
     public static RectTransform MoreGamesArea(Component parent, string name, UiAnchor anchor, Vector2 position)
     {
         var built = PromoAssets.HouseAds();
         var card = MenuStyle.Panel(parent, name, anchor, position, new Vector2(232f, 430f), MenuStyle.PanelColor);
         card.gameObject.AddComponent<ServerCalling>();
+        card.gameObject.AddComponent<hide_when_offline>();
         MenuStyle.Label(card, "title", "MORE GAMES", UiAnchor.Top, new Vector2(0f, -12f), new Vector2(220f, 36f), 24, TextAnchor.MiddleCenter, MenuStyle.Gold, bold: true);
         for (int i = 0; i < 4; i++)
         {

@@ -141,6 +141,7 @@ public sealed class PhysicsWorld : IWorldSystem
         _jw.SubstepCount = 2;
         _jw.SolverIterations = (8, 4);
         _jw.BroadPhaseFilter = new PairFilter(this);
+        _jw.DynamicTree.Filter = TracksPair;
         for (int i = 0; i < 32; i++) _layerCollides[i] = -1;
         _rayPre = RayPre;
         _rayPost = static r => r.Normal.LengthSquared() > 0f;
@@ -806,6 +807,24 @@ public sealed class PhysicsWorld : IWorldSystem
         if (_jointPairs.Count > 0 && ba is not null && bb is not null && _jointPairs.ContainsKey(BodyPair(ba.jb, bb.jb))) return false;
         if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(new PairKey(ca, cb))) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Which pairs of overlapping shapes the broad phase keeps track of. A trigger or a character's
+    /// stand-in never touches anything (triggers are found by their own overlap pass, stand-ins only
+    /// answer rays), so their pairs are not even recorded: a crowd or a volley moving over the terrain's
+    /// many triangles would otherwise churn the pair list at every step. Both flags belong to the shape
+    /// for its whole life (a changed trigger flag makes the collider's shapes anew). Nor are pairs of two
+    /// static shapes (a building on the terrain's triangles): a static body stays static as long as its
+    /// shapes exist, and the step would only walk past them.
+    /// </summary>
+    private static bool TracksPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is IOwnedShape oa && (oa.Owner.isTrigger || oa.Owner._standInFor is not null)) return false;
+        if (b is IOwnedShape ob && (ob.Owner.isTrigger || ob.Owner._standInFor is not null)) return false;
+        if (a is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } }
+            && b is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } }) return false;
+        return Jitter2.World.DefaultDynamicTreeFilter(a, b);
     }
 
     private sealed class PairFilter : IBroadPhaseFilter
