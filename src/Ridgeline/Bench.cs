@@ -156,6 +156,8 @@ public static class Bench
             Bracket(world, renderer, static g => g.Render(World.Current, Screen.width, Screen.height), "GameRenderer.Render");
             Bracket(world, ui, static u => u.Draw(World.Current, Screen.width, Screen.height), "UiRenderer.Draw");
             long t2 = Stopwatch.GetTimestamp();
+            // the seeded moment as a picture, to compare how a change looks (taken after the timing)
+            if (into is not null && into.Count == battleFrames - 1 && options.Screenshot is not null) window.SaveScreenshot(options.Screenshot);
             window.EndFrame();
             long t3 = Stopwatch.GetTimestamp();
             profile?.EndFrame();
