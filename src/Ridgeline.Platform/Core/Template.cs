@@ -28,6 +28,7 @@ public sealed class Template
     {
         var world = World.Current;
         world.Allocations?.Begin();
+        using var timed = LoadTimings.Measure(name);
         world.BeginBuild();
         GameObject go;
         try
