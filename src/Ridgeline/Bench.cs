@@ -149,6 +149,8 @@ public static class Bench
             renderer.Render(world, window.Width, window.Height);
             ui.Draw(world, window.Width, window.Height);
             long t2 = Stopwatch.GetTimestamp();
+            // the seeded moment as a picture, to compare how a change looks (taken after the timing)
+            if (into is not null && into.Count == battleFrames - 1 && options.Screenshot is not null) window.SaveScreenshot(options.Screenshot);
             window.EndFrame();
             long t3 = Stopwatch.GetTimestamp();
             if (into is null) return !window.CloseRequested;

@@ -256,18 +256,19 @@ public class BattlefieldTests : IClassFixture<PlacesFixture>
 
     [Theory]
     [MemberData(nameof(All))]
-    public void The_tower_post_stands_on_the_platform_in_sight_of_the_ridge_facing_it(string id)
+    public void Every_sentry_post_stands_on_its_floor_in_sight_of_the_vantage_facing_it(string id)
     {
         var v = _f.Get(id);
         var posts = EnvironmentBuilder.TowerPosts(v.Env);
-        Assert.Equal(v.Layout.Structures.Count(s => s.Kind == "tower"), posts.Count);
+        Assert.Equal(v.Layout.Structures.Count(s => EnvironmentBuilder.StructureKinds[s.Kind].PostsSentry), posts.Count);
+        Assert.NotEmpty(posts);
         var touching = new List<Collider>();
         for (int i = 0; i < posts.Count; i++)
         {
             var post = posts[i];
             // the floor is right under the boots, well above the ground
             Assert.True(Physics.Raycast(post.position + new Vector3(0f, 0.5f, 0f), Vector3.down, out var floor, 2f), $"{post.name}: no floor");
-            Assert.Equal("Watch tower", floor.collider.gameObject.name);
+            Assert.Contains(floor.collider.gameObject.name, new[] { "Watch tower", StructureKit.RooftopPostName });
             Assert.InRange(post.position.y - floor.point.y, -0.05f, 0.05f);
             Assert.True(post.position.y - v.Ground.GetComponent<Collider>()!.bounds.min.y > 4f);
             // the body is inside nothing and can be shot from the ridge

@@ -76,14 +76,25 @@ public class PlaceTests : IClassFixture<PlacesFixture>
 
     public PlaceTests(PlacesFixture f) { _f = f; }
 
+    /// <summary>Every place whose layout file ships under assets/levels (the level table aside), whether or not the list of places names it.</summary>
     public static TheoryData<string> All
     {
         get
         {
             var d = new TheoryData<string>();
-            foreach (var id in Places.Shipped) d.Add(id);
+            foreach (var id in LayoutFiles()) d.Add(id);
             return d;
         }
+    }
+
+    private static List<string> LayoutFiles() => typeof(LayoutReader).Assembly.GetManifestResourceNames()
+        .Where(n => n.StartsWith("levels/") && n.EndsWith(".json") && n != "levels/waves.json")
+        .Select(n => n["levels/".Length..^".json".Length]).OrderBy(n => n, StringComparer.Ordinal).ToList();
+
+    [Fact]
+    public void Every_layout_file_is_a_shipped_place_with_its_preview()
+    {
+        Assert.Equal(LayoutFiles(), Places.Shipped.OrderBy(n => n, StringComparer.Ordinal));
     }
 
     [Fact]

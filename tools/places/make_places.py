@@ -8,7 +8,7 @@ buildings in the same footprints, extra structures off the soldiers' ways, decor
 vantage points and vehicle containers. Some theatres are mirrored left to right.
 
 Run from the repository root:  python3 tools/places/make_places.py
-It rewrites assets/levels/{river_port,mountain_base,forest_camp,oil_refinery}.json from the village's
+It rewrites assets/levels/{river_port,mountain_base,forest_camp,oil_refinery,city_rooftops}.json from the village's
 file (which it only reads). Edit the theatre tables below, not the files it writes.
 """
 import copy
@@ -237,12 +237,15 @@ def river_port(base):
         {"kind": "barrel", "at": [60, 17]},
     ]
     # four passes up and down the river, then the boat has to turn back: the last point fails the mission
-    one_pass = [[-120, -70], [-60, -72], {"at": [0, -72], "speed": 4, "flags": ["interjection"]}, [60, -71], [120, -70], [60, -67], [0, -67], [-60, -67]]
-    river = copy.deepcopy(one_pass * 4) + [{"at": [-120, -70], "flags": ["fail_level"]}]
+    # the sniper rides on the wheelhouse roof, high enough to see over the quay and the banks
+    deck = 2.2
+    one_pass = [[-120, -70, deck], [-60, -72, deck], {"at": [0, -72], "height": deck, "speed": 4, "flags": ["interjection"]}, [60, -71, deck],
+                [120, -70, deck], [60, -67, deck], [0, -67, deck], [-60, -67, deck]]
+    river = copy.deepcopy(one_pass * 4) + [{"at": [-120, -70], "height": deck, "flags": ["fail_level"]}]
     boats = [{"tag": "tank_spawn_pos", "points": [[-260, -72], [260, -72]]},
              {"tag": "tank_end_pos", "points": [[-40, -70], [35, -70], [0, -74]]}]
     l["containers"] = village_containers(base, water_route=river, river_armour=boats)
-    l["vantages"] = [ridge_vantage(), {"name": "boat", "player_start": [-120, -70], "above_ground": 1.6, "rot_x_limits": [120, -120, 60],
+    l["vantages"] = [ridge_vantage(), {"name": "boat", "player_start": [-120, -70], "above_ground": 1.6 + deck, "rot_x_limits": [120, -120, 60],
                                        "rot_y_limits": [25, -30, 0], "is_static": False, "should_not_fog": False, "nest": "none"}]
     l["decoration_seed"] = 7711
     l["decoration"] = [
@@ -437,16 +440,143 @@ def oil_refinery(base):
     return l
 
 
+def city_rooftops(base):
+    """City blocks in the village's footprints, one storey taller; the player on the roof of a tower block
+    where the ridge was, streets along the soldiers' lanes, a square where the market stood, taller
+    blocks round the field and the rest of the city on the horizon."""
+    l = copy.deepcopy(base)
+    l["name"] = "City rooftops"
+    l["uniform"] = "city_khaki"
+    l["terrain"] = {
+        "kind": "valley",
+        "floor_center": [0, -20], "floor_half_size": [105, 135],
+        "ridge_z": -140, "ridge_height": 0,
+        "side_hills": [170, 10], "back_hills": [200, 14], "mountains": [520, 30, 80],
+        "near_patch": [-150, -195, 300, 345], "fine_patch": [-102, -138, 204, 252],
+        "pond": None, "riverbed": None,
+        "road": [[-3.5, 96], [-3.5, 160], [-10, 260], [-20, 420]],
+        "palette": {"floor": [0.50, 0.50, 0.49], "floor_light": [0.55, 0.55, 0.53], "trodden": [0.47, 0.47, 0.46],
+                    "slope": [0.42, 0.47, 0.36], "rock": [0.50, 0.49, 0.47], "dark_rock": [0.40, 0.40, 0.39],
+                    "mountain": [0.46, 0.50, 0.47], "patches": [0.44, 0.49, 0.38], "road": [0.25, 0.25, 0.26]},
+    }
+    l["skies"] = [
+        {"zenith": [0.34, 0.52, 0.80], "horizon": [0.80, 0.84, 0.88], "below": [0.55, 0.56, 0.58], "clouds": 0.35, "sun_size": 0.035,
+         "sun": {"pitch": 36, "yaw": 50, "color": [1, 0.96, 0.88], "intensity": 0.95},
+         "ambient": [[0.52, 0.56, 0.64], [0.52, 0.52, 0.52], [0.36, 0.36, 0.36]], "fog_color": [0.76, 0.79, 0.83], "fog_density": 0.0021},
+        {"zenith": [0.26, 0.30, 0.48], "horizon": [0.94, 0.60, 0.42], "below": [0.46, 0.40, 0.38], "clouds": 0.4, "sun_size": 0.06,
+         "sun": {"pitch": 11, "yaw": 70, "color": [1, 0.66, 0.42], "intensity": 0.9},
+         "ambient": [[0.42, 0.44, 0.56], [0.62, 0.48, 0.40], [0.30, 0.28, 0.28]], "fog_color": [0.84, 0.62, 0.50], "fog_density": 0.0023},
+        {"zenith": [0.50, 0.53, 0.57], "horizon": [0.74, 0.75, 0.76], "below": [0.52, 0.52, 0.52], "clouds": 0.85, "sun_size": 0.0,
+         "sun": {"pitch": 42, "yaw": 30, "color": [0.90, 0.92, 0.95], "intensity": 0.72},
+         "ambient": [[0.58, 0.60, 0.63], [0.56, 0.57, 0.58], [0.44, 0.44, 0.45]], "fog_color": [0.72, 0.73, 0.75], "fog_density": 0.0027},
+    ]
+
+    def taller(s):
+        # the rows nearest the player keep the village's height, so the cover behind them stays in sight;
+        # the blocks farther back rise a storey
+        return s.get("floors", 1) + (1 if s["at"][1] > 30 else 0)
+
+    def block(s):
+        return dict(s, kind="storey_block", floors=taller(s))
+
+    def post(s):
+        return dict(s, kind="rooftop_post", floors=taller(s))
+
+    def tower_as_post(s):
+        # the watch tower's corner of the field: a narrow three-storey block with a sentry on its roof
+        return {"kind": "rooftop_post", "at": [51, 32], "size": [6, 6], "floors": 3, "seed": s.get("seed", 1)}
+
+    def house(s):
+        return post(s) if s["at"] == [-27, -25] else block(s)
+
+    l["structures"] = restyle(l["structures"], {
+        "house": house,
+        "mosque": mosque_as("storey_block", [14, 12], floors=3),
+        "market": lambda s: {"kind": "square", "at": s["at"], "size": [22, 12], "seed": s.get("seed", 1)},
+        "tower": tower_as_post,
+        "wall": "concrete_wall",
+        "palm": lambda s: [] if s["at"][0] > 50 else {"kind": "lamp_post", "at": s["at"], "height": 6, "seed": s.get("seed", 1)},
+    })
+    # the crates beside the watch tower stood where the post's block is now
+    l["structures"] = [s for s in l["structures"] if not (s["kind"] == "crates" and s["at"] == [54, 35])]
+    l["structures"] = destructible_far_house(l["structures"])
+    streets = [
+        # the boulevard in front of the blocks, the avenue up to the player's tower, the streets along the lanes
+        ([-140, -48], [140, -48], 14), ([0, -112], [0, -56], 10),
+        ([-3.5, -41], [-3.5, 160], 8), ([25.5, -41], [25.5, 160], 7), ([-54, -41], [-54, 160], 7),
+        ([-110, -8], [110, -8], 8), ([-110, 25], [110, 25], 7), ([-110, 57], [110, 57], 7), ([-110, 90], [110, 90], 7),
+    ]
+    city = [{"kind": "street", "at": a, "to": b, "size": [w], "seed": 500 + i} for i, (a, b, w) in enumerate(streets)]
+    blocks = [
+        # the player's tower block (its front and shops towards the field) and its neighbours
+        ([0, -126], [18, 14], 8, 180), ([-27, -124], [14, 14], 6, 180), ([27, -126], [16, 12], 5, 180),
+        ([-54, -120], [14, 12], 4, 180), ([54, -118], [14, 12], 4, 180),
+        # low shops along the boulevard
+        ([-60, -80], [14, 10], 2, 0), ([62, -84], [14, 10], 2, 0), ([-88, -66], [16, 12], 3, 0), ([90, -66], [16, 12], 3, 0),
+        # taller blocks either side of the field
+        ([-88, -30], [16, 14], 6, 90), ([-88, 6], [14, 12], 5, 90), ([-90, 40], [16, 16], 7, 90), ([-88, 74], [14, 12], 6, 90),
+        ([86, -30], [14, 12], 5, -90), ([86, 6], [14, 12], 6, -90), ([88, 40], [16, 14], 7, -90), ([86, 74], [14, 12], 5, -90),
+        # and behind it
+        ([-80, 106], [16, 12], 6, 0), ([-30, 106], [16, 12], 7, 0), ([11, 108], [14, 12], 8, 0), ([60, 106], [14, 12], 6, 0), ([92, 108], [14, 12], 7, 0),
+    ]
+    city += [{"kind": "storey_block", "at": a, "size": sz, "floors": f, "yaw": y, "seed": 520 + i} for i, (a, sz, f, y) in enumerate(blocks)]
+    cars = [([-35, 53.5], 90), ([10, 60.6], 90), ([-70, -43], 90), ([40, -53], 90), ([-30, -53], 90), ([-58.6, 72], 0), ([29.4, 92], 0), ([70, -43], 90)]
+    city += [{"kind": "parked_car", "at": a, "yaw": y, "seed": 560 + i} for i, (a, y) in enumerate(cars)]
+    city += [
+        {"kind": "barrel", "at": [62, -45]},
+        {"kind": "barrel", "at": [-62, 21.5]},
+    ]
+    # the streets go first: painted under everything else
+    l["structures"] = city[:len(streets)] + l["structures"] + city[len(streets):]
+
+    l["containers"] = village_containers(base)
+    for c in l["containers"]:
+        if c["tag"] == "humvee_spawn_pos":
+            c["points"] = [[-3.5, 150], [100, 57], [-105, 57]]
+        elif c["tag"] == "humvee_end_pos":
+            c["points"] = [[-3.5, 96], [62, 57], [-72, 57]]
+        elif c["tag"] == "tank_spawn_pos":
+            c["points"] = [[25.5, 160], [-54, 160]]
+        elif c["tag"] == "tank_end_pos":
+            c["points"] = [[25.5, 100], [-60, 96], [25.5, 92]]
+        elif c["tag"] == "car_route":
+            c["points"] = [[-120, -50], [-40, -50], [40, -50], [120, -50]]
+    l["containers"] = [c if c["tag"] != "heli_wandering_pos" else dict(c, points=city_ring(c["points"])) for c in l["containers"]]
+
+    heli = village_helicopter(base)
+    heli["above_ground"] = 45
+    l["vantages"] = [{"name": "rooftop", "player_start": [0, -120], "above_ground": 25.8, "rot_x_limits": [60, -60, 0], "rot_y_limits": [30, -40, 0],
+                      "is_static": True, "should_not_fog": False, "nest": "roof_nest"}, heli]
+    l["decoration_seed"] = 6607
+    l["decoration"] = [
+        {"kind": "street_lamps", "list": 1, "spacing": 26, "height": 6},
+        {"kind": "broadleaf_trees", "list": 2, "count": 120, "size": [5, 9], "on_floor": 0},
+        {"kind": "skyline", "list": 3, "count": 110, "from": 175, "to": 430, "min_height": 16, "max_height": 75},
+    ]
+    return l
+
+
+def city_ring(points):
+    """The player's helicopter round the city: the village's ring, flown higher over the blocks."""
+    out = []
+    for p in points:
+        p = dict(p)
+        p["height"] = 48
+        out.append(p)
+    return out
+
+
 THEATRES = {
     "river_port": ("// A river port: warehouses, cranes and boats on a broad river between the player's ridge and the town.\n", river_port),
     "mountain_base": ("// A snowbound mountain base: barracks, hangars and radar domes on a frozen valley floor under high peaks.\n", mountain_base),
     "forest_camp": ("// A forest camp: log cabins and tents in a clearing among firs, a stream running into a lake.\n", forest_camp),
     "oil_refinery": ("// An oil refinery at sunset: storage tanks, pipe racks, flare stacks and concrete blocks on dusty ground.\n", oil_refinery),
+    "city_rooftops": ("// City rooftops: flat-roofed blocks with parapets, streets and a square, seen from the roof of a tower block.\n", city_rooftops),
 }
 
 # the first enemies by template: 0 rifleman, 1 wanderer, 2 the clip-animated gunner with its health bar,
 # 3 a paratrooper coming down at the start; the places met later bring the last two in
-FIRST_ENEMIES = {"mountain_base": [0, 2, 1, 0], "forest_camp": [0, 0, 1, 3], "oil_refinery": [0, 2, 1, 3]}
+FIRST_ENEMIES = {"mountain_base": [0, 2, 1, 0], "forest_camp": [0, 0, 1, 3], "oil_refinery": [0, 2, 1, 3], "city_rooftops": [0, 2, 1, 0]}
 
 FORMAT = "// Written by tools/places/make_places.py; the format is described at the top of\n// src/Ridgeline.Content/Environments/EnvironmentBuilder.cs.\n"
 

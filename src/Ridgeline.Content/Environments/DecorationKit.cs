@@ -21,6 +21,7 @@ public static partial class DecorationKit
         Add("dunes", Dunes);
         Add("telegraph_line", TelegraphLine, "spacing", "height", "from_z");
         AddTheatreKinds();
+        AddCityKinds();
     }
 
     public static void Add(string kind, Action<BuildContext, DecorationSpec, Transform> build, params string[] numbers) =>

@@ -78,6 +78,7 @@ public static class EnvironmentBuilder
         ["desert_tan"] = SoldierScheme.DesertTan,
         ["olive"] = SoldierScheme.Olive,
         ["dark"] = SoldierScheme.Dark,
+        ["city_khaki"] = SoldierScheme.CityKhaki,
     };
 
     /// <summary>What is built round the player's vantage point.</summary>
@@ -85,6 +86,7 @@ public static class EnvironmentBuilder
     {
         ["none"] = (_, _) => { },
         ["sandbag_nest"] = StructureKit.SandbagNest,
+        ["roof_nest"] = StructureKit.RoofNest,
     };
 
     /// <summary>
@@ -640,6 +642,8 @@ public sealed class BuildContext
 public sealed class StructureKind
 {
     public bool IsLine;
+    /// <summary>Whether it posts a sentry (a watch tower, a rooftop post): its post joins the environment's tower posts.</summary>
+    public bool PostsSentry;
     public Action<BuildContext, StructureSpec, int> Build = (_, _, _) => { };
 }
 

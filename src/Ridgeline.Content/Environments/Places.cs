@@ -18,7 +18,7 @@ public static class Places
     public const string VillagePreviewScene = "village_preview";
 
     /// <summary>The places that ship with the game (their layouts are also built in), in the order they are met.</summary>
-    public static readonly string[] Shipped = { DesertVillage, "river_port", "mountain_base", "forest_camp", "oil_refinery" };
+    public static readonly string[] Shipped = { DesertVillage, "river_port", "mountain_base", "forest_camp", "oil_refinery", "city_rooftops" };
 
     /// <summary>The environment template of a place, as the mission start-up places it: read and built when it is placed.</summary>
     public static Template Template(string id, EnvironmentBuilder.Dressing dressing = default) =>

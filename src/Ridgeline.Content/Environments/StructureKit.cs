@@ -45,7 +45,7 @@ public static partial class StructureKit
             var size = Size(s, 4f, 3f);
             ctx.Solid(ctx.Buildings, "Metal shed", VillageBuildings.MetalShed(size.x, size.y, seed), s.At, s.Yaw, size * 0.5f, s.Tag ?? "metal");
         });
-        Add("tower", Tower);
+        Kinds["tower"] = new StructureKind { PostsSentry = true, Build = Tower };
         Add("truck", (ctx, s, seed) =>
             ctx.Solid(ctx.Cover, "Truck wreck", VillageProps.TruckWreck(seed), s.At, s.Yaw, new Vector2(1f, 2.6f), s.Tag ?? "metal"));
         Add("car", (ctx, s, seed) =>
@@ -73,6 +73,7 @@ public static partial class StructureKit
         Add("palm", (ctx, s, seed) =>
             ctx.Solid(ctx.Buildings, "Date palm", VillageProps.Palm(s.Size.x > 0f ? s.Size.x : (s.Height > 0f ? s.Height : 7f), seed), s.At, s.Yaw, new Vector2(0.4f, 0.4f), s.Tag ?? "wood"));
         AddTheatreKinds();
+        AddCityKinds();
     }
 
     // ---- registering ----

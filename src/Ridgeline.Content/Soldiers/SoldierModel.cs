@@ -28,6 +28,14 @@ public sealed class SoldierColors
             gloves = new Color(0.06f, 0.06f, 0.06f), skin = new Color(0.55f, 0.40f, 0.30f),
             scarf = new Color(0.12f, 0.12f, 0.12f), strap = new Color(0.05f, 0.05f, 0.05f),
         },
+        SoldierScheme.CityKhaki => new SoldierColors
+        {
+            shirt = new Color(0.72f, 0.52f, 0.22f), trousers = new Color(0.44f, 0.31f, 0.17f),
+            vest = new Color(0.36f, 0.26f, 0.14f), pouches = new Color(0.28f, 0.20f, 0.11f),
+            helmet = new Color(0.50f, 0.38f, 0.18f), boots = new Color(0.12f, 0.09f, 0.06f),
+            gloves = new Color(0.20f, 0.15f, 0.10f), skin = new Color(0.78f, 0.58f, 0.42f),
+            scarf = new Color(0.72f, 0.14f, 0.10f), strap = new Color(0.22f, 0.16f, 0.09f),
+        },
         _ => new SoldierColors
         {
             shirt = new Color(0.74f, 0.64f, 0.46f), trousers = new Color(0.66f, 0.57f, 0.41f),

@@ -9,6 +9,8 @@ public enum SoldierScheme
     DesertTan,
     Olive,
     Dark,
+    /// <summary>Ochre and brown with a red scarf: reads against grey concrete and dark asphalt.</summary>
+    CityKhaki,
 }
 
 /// <summary>
