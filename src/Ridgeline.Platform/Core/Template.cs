@@ -21,6 +21,7 @@ public sealed class Template
     internal GameObject Create(Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
     {
         var world = World.Current;
+        using var timed = LoadTimings.Measure(name);
         world.BeginBuild();
         GameObject go;
         try

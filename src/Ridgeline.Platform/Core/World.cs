@@ -270,27 +270,46 @@ public sealed class World : IDisposable
             Debug.LogError($"Scene '{name}' couldn't be loaded: no scene of that name exists");
             return;
         }
+        // development builds log where the time of every load went
+        bool timed = IsDevelopmentBuild && !LoadTimings.Active;
+        if (timed) LoadTimings.Begin();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _prefs?.Save();
-        for (int i = 0; i < _objects.Count; i++)
+        using (LoadTimings.Measure("unload"))
         {
-            var g = _objects[i];
-            if (!g._destroyed && g._transform._parent is null && !g._persistent) DestroyNow(g);
-        }
-        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
-            if (_timedDestroys[i].obj._destroyed) _timedDestroys.RemoveAt(i);
-        Compact();
-        foreach (var s in _systems)
-        {
-            try { s.OnSceneUnloaded(); }
-            catch (Exception e) { Log.Write(LogType.Exception, $"{s.GetType().Name}.OnSceneUnloaded: {e}", Time.frameCount); }
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                var g = _objects[i];
+                if (!g._destroyed && g._transform._parent is null && !g._persistent) DestroyNow(g);
+            }
+            for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+                if (_timedDestroys[i].obj._destroyed) _timedDestroys.RemoveAt(i);
+            Compact();
+            foreach (var s in _systems)
+            {
+                try { s.OnSceneUnloaded(); }
+                catch (Exception e) { Log.Write(LogType.Exception, $"{s.GetType().Name}.OnSceneUnloaded: {e}", Time.frameCount); }
+            }
         }
         Scenes.ActiveSceneName = name;
         Scenes.LoadCount++;
         BeginBuild();
-        try { build(); }
+        try
+        {
+            using (LoadTimings.Measure("recipe")) build();
+        }
         catch (Exception e) { Log.Write(LogType.Exception, $"Scene '{name}' failed while building: {e}", Time.frameCount); }
-        finally { EndBuild(); }
+        finally
+        {
+            using (LoadTimings.Measure("wake")) EndBuild();
+        }
         SceneManager.RaiseLoaded(new Scene(name));
+        if (timed)
+        {
+            LoadTimings.End();
+            double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - started) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            Debug.Log($"scene '{name}' built in {ms:0} ms:\n{LoadTimings.Format()}");
+        }
     }
 
     // ---- objects ----

@@ -31,6 +31,8 @@ public abstract class Collider : Component
     internal PhysicsWorld? _pw;
     internal PhysicsBody? _body;
     internal readonly List<RigidBodyShape> _shapes = new(1);
+    /// <summary>A static mesh collider's triangles (instead of shapes).</summary>
+    internal StaticMesh? _staticMesh;
     internal bool _pending;
     // placement of this collider's frame in its body's frame when the shapes were made (child colliders)
     internal Vector3 _builtRelPos;
@@ -81,6 +83,13 @@ public abstract class Collider : Component
         get
         {
             _pw?.SyncForQuery();
+            if (_staticMesh is not null && _shapes.Count == 0)
+            {
+                var mb = _staticMesh.WorldBoundingBox;
+                var r = new Bounds();
+                r.SetMinMax(mb.Min.ToV(), mb.Max.ToV());
+                return r;
+            }
             if (_shapes.Count == 0) return new Bounds(transform.position, Vector3.zero);
             var box = _shapes[0].WorldBoundingBox;
             for (int i = 1; i < _shapes.Count; i++)
@@ -101,6 +110,7 @@ public abstract class Collider : Component
     public Vector3 ClosestPoint(Vector3 position)
     {
         _pw?.SyncForQuery();
+        if (_staticMesh is not null) return _staticMesh.ClosestPoint(position.ToJ()).ToV();
         if (_shapes.Count == 0) return position;
         var point = SupportPrimitives.CreatePoint();
         var identity = JQuaternion.Identity;
@@ -137,6 +147,12 @@ public abstract class Collider : Component
         var d = ray.direction.ToJ();
         bool found = false;
         float best = maxDistance;
+        if (_staticMesh is not null && _staticMesh.RayCast(in o, in d, out var mn, out float ml) && ml > 0f && ml < best)
+        {
+            best = ml;
+            found = true;
+            hitInfo = PhysicsWorld.MakeHit(_staticMesh, this, ray.origin, ray.direction, ml, mn);
+        }
         for (int i = 0; i < _shapes.Count; i++)
         {
             var shape = _shapes[i];
