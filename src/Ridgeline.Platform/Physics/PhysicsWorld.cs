@@ -38,6 +38,8 @@ internal sealed class PhysicsBody
     public bool wasActive = true;
     /// <summary>Its object is parked for reuse: out of the step and the queries, shapes kept aside.</summary>
     public bool parked;
+    /// <summary>A character's stand-in: answers rays only, touches nothing, so it moves without waking or contacts.</summary>
+    public bool rayOnly;
     public int depth;
     public Vector3 preVelocity;
     public float appliedDrag = -1f, appliedAngularDrag = -1f, appliedDt;
@@ -520,6 +522,7 @@ public sealed class PhysicsWorld : IWorldSystem
             b.offsetRot = _bodyDescs[0].desc.rotation;
         }
         b.builtScale = anchor.lossyScale;
+        b.rayOnly = b.kind == BodyKind.Static && b.colliders.Count == 1 && b.colliders[0]._standInFor is not null;
 
         b.TargetPose(out var pos, out var orientation);
         jb.Position = pos;
@@ -698,6 +701,18 @@ public sealed class PhysicsWorld : IWorldSystem
         var identity = JSymmetricMatrix.Identity;
         var unit = JSymmetricMatrix.Multiply(in identity, mass / 6f);
         b.jb.SetMassInertia(in unit, mass);
+    }
+
+    /// <summary>
+    /// Puts a body at a pose without the library's own bookkeeping for a move (bounds, contacts and waking,
+    /// each done once per property set): for a query between steps, which the next step undoes, and for
+    /// stand-ins, which touch nothing. Whoever calls it brings the bounds up to date when queries need them.
+    /// </summary>
+    private static void PoseQuietly(PhysicsBody b, JVector position, JQuaternion orientation)
+    {
+        ref var d = ref b.jb.Data;
+        d.Position = position;
+        d.Orientation = orientation;
     }
 
     private void UpdateProxies(PhysicsBody b)
@@ -1103,6 +1118,7 @@ public sealed class PhysicsWorld : IWorldSystem
             // a mesh keeps its triangles where they are in the world: moved, it is made again there
             if (b.mesh is not null || b.anchor.lossyScale != b.builtScale) { Rebuild(b); continue; }
             b.TargetPose(out var p, out var q);
+            if (b.rayOnly) { PoseQuietly(b, p, q); UpdateProxies(b); continue; }
             b.jb.Position = p;
             b.jb.Orientation = q;
             UpdateProxies(b);
@@ -1143,8 +1159,7 @@ public sealed class PhysicsWorld : IWorldSystem
             if (version == b.queryVersion || version == b.seenVersion) return;
             b.queryVersion = version;
             b.TargetPose(out var qp, out var qq);
-            jb.Position = qp;
-            jb.Orientation = qq;
+            PoseQuietly(b, qp, qq);
             b.queryMoved = true;
             UpdateProxies(b);
             return;
@@ -1170,8 +1185,11 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         if (b.queryMoved)
         {
-            jb.Position = b.stepPos;
-            jb.Orientation = b.stepRot;
+            // back where the last step left it: the step carries it on to its transform and updates its
+            // bounds on the way, so the tree is not touched here
+            PoseQuietly(b, b.stepPos, b.stepRot);
+            if (jb.Contacts.Count > 0) jb.ClearContactCache();
+            if (!jb.IsActive) jb.SetActivationState(true);
             b.queryMoved = false;
         }
         jb.Velocity = delta * (1f / dt);
