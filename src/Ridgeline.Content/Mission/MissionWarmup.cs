@@ -47,6 +47,7 @@ public static class MissionWarmup
         Try("the golden bullet", Golden.GoldenBullet.Prewarm);
         Try("the house ads", () => Promo.PromoAssets.HouseAds());
         Try("engine sounds", Vehicles.VehicleTemplates.Prewarm);
+        Try("wrecks", Vehicles.VehicleTemplates.PrewarmWrecks);
     }
 
     private static void Try(string what, Action make)
