@@ -695,3 +695,40 @@ public class TilePlanTests
         Assert.All(cc, col => Assert.Equal(new Color32(200, 150, 100, 255), col));
     }
 }
+
+public class ShaderVariantTests
+{
+    private static readonly Texture2D Picture = new(2, 2);
+
+    public static IEnumerable<object[]> Surfaces()
+    {
+        // material, scene fog, a point light reaches it, expected variant
+        yield return new object[] { "plain lit wall in fog", new Material(), true, false, ShaderFeatures.Lit | ShaderFeatures.Fog };
+        yield return new object[] { "same wall, no fog in the scene", new Material(), false, false, ShaderFeatures.Lit };
+        yield return new object[] { "wall in a muzzle flash", new Material(), true, true, ShaderFeatures.Lit | ShaderFeatures.PerPixel | ShaderFeatures.Fog };
+        yield return new object[] { "two-sided leaves", new Material { doubleSided = true }, true, false, ShaderFeatures.Lit | ShaderFeatures.PerPixel | ShaderFeatures.Fog };
+        yield return new object[] { "textured sign", new Material { mainTexture = Picture }, true, false, ShaderFeatures.Lit | ShaderFeatures.Textured | ShaderFeatures.Fog };
+        yield return new object[] { "glow outside the fog", new Material { lit = false, ignoreFog = true }, true, true, ShaderFeatures.None };
+        yield return new object[] { "unlit textured effect in a flash", new Material { lit = false, mainTexture = Picture }, true, true, ShaderFeatures.Textured | ShaderFeatures.Fog };
+    }
+
+    [Theory]
+    [MemberData(nameof(Surfaces))]
+    public void A_surface_gets_the_variant_of_what_it_shows(string what, Material material, bool fog, bool pointLights, ShaderFeatures expected)
+    {
+        var f = ShaderVariants.For(material, fog, pointLights);
+        Assert.True(expected == f, $"{what}: {f}");
+        Assert.True(ShaderVariants.IsUsed(f), $"{what}: {f} is not one of the compiled variants");
+    }
+
+    [Theory]
+    [InlineData(4.9f, true)]    // inside the light's reach
+    [InlineData(5.1f, false)]   // just beyond it
+    public void A_point_light_reaches_a_box_when_its_sphere_touches_the_nearest_side(float gap, bool reaches)
+    {
+        var box = new Bounds(Vector3.zero, new Vector3(2f, 2f, 2f));
+        // beyond the corner, not the face: the nearest point is the corner (1, 1, 1)
+        var light = new Vector3(1f, 1f, 1f) + new Vector3(1f, 1f, 1f).normalized * gap;
+        Assert.Equal(reaches, ShaderVariants.Reaches(box, light, 5f));
+    }
+}

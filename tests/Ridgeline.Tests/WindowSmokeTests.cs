@@ -39,6 +39,9 @@ public class WindowSmokeTests
             Assert.True(stats.TopShare < 0.5, "one colour covers half the picture: nothing was drawn");
             Assert.True(stats.Distinct > 200, "too few colours for a lit, fogged 3D scene");
             Assert.True(stats.LumaStdDev > 12, "the picture is nearly flat");
+            // every variant of the world shader is compiled when the renderer starts; one that fails drops them all
+            var log = File.ReadAllText(Path.Combine(dir, "ridgeline.log"));
+            Assert.DoesNotContain("could not be built", log);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

@@ -273,12 +273,15 @@ def river_port(base):
         {"kind": "barrel", "at": [60, 17]},
     ]
     # four passes up and down the river, then the boat has to turn back: the last point fails the mission
-    one_pass = [[-120, -70], [-60, -72], {"at": [0, -72], "speed": 4, "flags": ["interjection"]}, [60, -71], [120, -70], [60, -67], [0, -67], [-60, -67]]
-    river = copy.deepcopy(one_pass * 4) + [{"at": [-120, -70], "flags": ["fail_level"]}]
+    # the sniper rides on the wheelhouse roof, high enough to see over the quay and the banks
+    deck = 2.2
+    one_pass = [[-120, -70, deck], [-60, -72, deck], {"at": [0, -72], "height": deck, "speed": 4, "flags": ["interjection"]}, [60, -71, deck],
+                [120, -70, deck], [60, -67, deck], [0, -67, deck], [-60, -67, deck]]
+    river = copy.deepcopy(one_pass * 4) + [{"at": [-120, -70], "height": deck, "flags": ["fail_level"]}]
     boats = [{"tag": "tank_spawn_pos", "points": [[-260, -72], [260, -72]]},
              {"tag": "tank_end_pos", "points": [[-40, -70], [35, -70], [0, -74]]}]
     l["containers"] = village_containers(base, water_route=river, river_armour=boats)
-    l["vantages"] = [ridge_vantage(), {"name": "boat", "player_start": [-120, -70], "above_ground": 1.6, "rot_x_limits": [120, -120, 60],
+    l["vantages"] = [ridge_vantage(), {"name": "boat", "player_start": [-120, -70], "above_ground": 1.6 + deck, "rot_x_limits": [120, -120, 60],
                                        "rot_y_limits": [25, -30, 0], "is_static": False, "should_not_fog": False, "nest": "none"}]
     l["decoration_seed"] = 7711
     l["decoration"] = [

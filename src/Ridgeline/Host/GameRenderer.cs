@@ -27,7 +27,7 @@ public sealed unsafe class GameRenderer : IDisposable
     private readonly EffectsDrawer _effects = new();
     private readonly SceneTarget _target = new();
     private readonly BlendState _blend = new();
-    private readonly Shader _world;
+    private readonly WorldProgram?[] _programs = new WorldProgram?[ShaderVariants.Count];
     private readonly Shader _sky;
     private RMaterial _material;
     private readonly bool _ownShader;
@@ -40,14 +40,22 @@ public sealed unsafe class GameRenderer : IDisposable
     private static readonly Comparison<DrawItem> NearFirstOrder = NearFirst;
     private static readonly Comparison<DrawItem> FarFirstOrder = FarFirst;
     private readonly Light?[] _points = new Light?[Shaders.MaxPointLights];
+    private int _pointCount;
+    private readonly float[] _pointPos = new float[Shaders.MaxPointLights * 4];
+    private readonly float[] _pointColor = new float[Shaders.MaxPointLights * 3];
 
-    // uniform locations
-    private readonly int _uTint, _uFlags, _uUv, _uCamPos, _uSunDir, _uSunColor, _uAmbSky, _uAmbEquator, _uAmbGround,
-        _uFogColor, _uFogParams, _uPointCount, _uPointPos, _uPointColor;
+    // what the frame's lighting and fog are, handed to each program the first time a camera uses it
+    private int _pass;
+    private Vector3 _camPos, _sunDir;
+    private PColor _sunColor, _ambSky, _ambEquator, _ambGround, _fogColor;
+    private System.Numerics.Vector4 _fogParams;
+    private bool _sceneFog;
+
     private readonly int _sRight, _sUp, _sForward, _sTanHalf, _sTop, _sHorizon, _sGround, _sSunDir, _sSunColor, _sSunSize,
         _sTurn, _sClouds, _sFog;
 
     private Material? _applied;
+    private WorldProgram? _appliedProgram;
     private bool _appliedOpaque;
     private bool _cullingOff;
     private int _cullFace = CullFront;
@@ -68,30 +76,35 @@ public sealed unsafe class GameRenderer : IDisposable
     {
         _ = assetsDir;   // the 3D view needs no files: its meshes and textures are made by the game
         _gpu = new GpuResources();
-        _world = Raylib.LoadShaderFromMemory(Shaders.WorldVertex, Shaders.WorldFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         uint defaultId = Rlgl.GetShaderIdDefault();
-        _ownShader = _world.Id != 0 && _world.Id != defaultId;
-        if (!_ownShader) Debug.LogError("The world shader could not be built (OpenGL 3.3 is needed); drawing unlit");
+        // every variant of the world shader is compiled now, so none is built in the middle of play
+        _ownShader = true;
+        for (int f = 0; f < ShaderVariants.Count; f++)
+        {
+            var features = (ShaderFeatures)f;
+            if (!ShaderVariants.IsUsed(features)) continue;
+            var (vs, fs) = Shaders.World(features);
+            var shader = Raylib.LoadShaderFromMemory(vs, fs);
+            if (shader.Id == 0 || shader.Id == defaultId)
+            {
+                _ownShader = false;
+                break;
+            }
+            _programs[f] = new WorldProgram(shader);
+        }
+        if (!_ownShader)
+        {
+            Debug.LogError("The world shader could not be built (OpenGL 3.3 is needed); drawing unlit");
+            for (int f = 0; f < _programs.Length; f++)
+            {
+                if (_programs[f] is { } p) Raylib.UnloadShader(p.Shader);
+                _programs[f] = null;
+            }
+        }
         if (_sky.Id == 0 || _sky.Id == defaultId) Debug.LogError("The sky shader could not be built; skies are plain colours");
 
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _world;
-
-        _uTint = Loc(_world, "uTint");
-        _uFlags = Loc(_world, "uFlags");
-        _uUv = Loc(_world, "uUvScaleOffset");
-        _uCamPos = Loc(_world, "uCamPos");
-        _uSunDir = Loc(_world, "uSunDir");
-        _uSunColor = Loc(_world, "uSunColor");
-        _uAmbSky = Loc(_world, "uAmbSky");
-        _uAmbEquator = Loc(_world, "uAmbEquator");
-        _uAmbGround = Loc(_world, "uAmbGround");
-        _uFogColor = Loc(_world, "uFogColor");
-        _uFogParams = Loc(_world, "uFogParams");
-        _uPointCount = Loc(_world, "uPointCount");
-        _uPointPos = Loc(_world, "uPointPos");
-        _uPointColor = Loc(_world, "uPointColor");
 
         _sRight = Loc(_sky, "uRight");
         _sUp = Loc(_sky, "uUp");
@@ -221,6 +234,7 @@ public sealed unsafe class GameRenderer : IDisposable
         SetFrameUniforms(view, env, sun, registry);
         Collect(registry, view);
         _applied = null;
+        _appliedProgram = null;
 
         // opaque, nearest first so hidden surfaces fail the depth test early
         _opaque.AsSpan(0, _opaqueCount).Sort(NearFirstOrder);
@@ -232,6 +246,7 @@ public sealed unsafe class GameRenderer : IDisposable
         {
             DrawSky(view, env, sun);
             _applied = null;
+            _appliedProgram = null;
             _cullingOff = false;
         }
 
@@ -325,33 +340,32 @@ public sealed unsafe class GameRenderer : IDisposable
 
     private void SetFrameUniforms(in ViewSetup view, RenderEnvironment env, Light? sun, RenderRegistry registry)
     {
-        SetVec3(_world, _uCamPos, view.Position);
+        _pass++;
+        _camPos = view.Position;
         if (sun is not null)
         {
-            SetVec3(_world, _uSunDir, sun.transform.forward);
-            SetColor3(_world, _uSunColor, sun.color * sun.intensity);
+            _sunDir = sun.transform.forward;
+            _sunColor = sun.color * sun.intensity;
         }
         else
         {
-            SetVec3(_world, _uSunDir, new Vector3(0f, -1f, 0f));
-            SetColor3(_world, _uSunColor, PColor.black);
+            _sunDir = new Vector3(0f, -1f, 0f);
+            _sunColor = PColor.black;
         }
         float k = env.ambientIntensity;
         if (env.ambientMode == AmbientMode.Trilight)
         {
-            SetColor3(_world, _uAmbSky, env.ambientSkyColor * k);
-            SetColor3(_world, _uAmbEquator, env.ambientEquatorColor * k);
-            SetColor3(_world, _uAmbGround, env.ambientGroundColor * k);
+            _ambSky = env.ambientSkyColor * k;
+            _ambEquator = env.ambientEquatorColor * k;
+            _ambGround = env.ambientGroundColor * k;
         }
         else
         {
-            var a = env.ambientSkyColor * k;
-            SetColor3(_world, _uAmbSky, a);
-            SetColor3(_world, _uAmbEquator, a);
-            SetColor3(_world, _uAmbGround, a);
+            _ambSky = _ambEquator = _ambGround = env.ambientSkyColor * k;
         }
-        SetColor3(_world, _uFogColor, env.fogColor);
-        SetVec4(_world, _uFogParams, env.fogDensity, env.fogStartDistance, env.fogEndDistance, env.fog ? (float)env.fogMode : 0f);
+        _sceneFog = env.fog;
+        _fogColor = env.fogColor;
+        _fogParams = new System.Numerics.Vector4(env.fogDensity, env.fogStartDistance, env.fogEndDistance, (float)env.fogMode);
 
         // the nearest few point lights that reach into view
         int n = 0, most = Math.Clamp(Quality.PointLights, 0, _points.Length);
@@ -374,23 +388,50 @@ public sealed unsafe class GameRenderer : IDisposable
             }
             if (d < worstD) _points[worst] = l;
         }
-        Span<float> pos = stackalloc float[Shaders.MaxPointLights * 4];
-        Span<float> col = stackalloc float[Shaders.MaxPointLights * 3];
         for (int j = 0; j < n; j++)
         {
             var l = _points[j]!;
             var p = l.transform.position;
-            pos[j * 4] = p.x; pos[j * 4 + 1] = p.y; pos[j * 4 + 2] = p.z; pos[j * 4 + 3] = l.range;
+            _pointPos[j * 4] = p.x; _pointPos[j * 4 + 1] = p.y; _pointPos[j * 4 + 2] = p.z; _pointPos[j * 4 + 3] = l.range;
             var c = l.color * l.intensity;
-            col[j * 3] = c.r; col[j * 3 + 1] = c.g; col[j * 3 + 2] = c.b;
+            _pointColor[j * 3] = c.r; _pointColor[j * 3 + 1] = c.g; _pointColor[j * 3 + 2] = c.b;
             _points[j] = null;
         }
-        int count = n;
-        Raylib.SetShaderValue(_world, _uPointCount, &count, ShaderUniformDataType.Int);
-        if (n > 0)
+        _pointCount = n;
+    }
+
+    /// <summary>True when one of the frame's point lights reaches into the box.</summary>
+    private bool PointLightsReach(in Bounds box)
+    {
+        for (int j = 0; j < _pointCount; j++)
         {
-            fixed (float* pp = pos) Raylib.SetShaderValueV(_world, _uPointPos, pp, ShaderUniformDataType.Vec4, n);
-            fixed (float* pc = col) Raylib.SetShaderValueV(_world, _uPointColor, pc, ShaderUniformDataType.Vec3, n);
+            var p = new Vector3(_pointPos[j * 4], _pointPos[j * 4 + 1], _pointPos[j * 4 + 2]);
+            if (ShaderVariants.Reaches(box, p, _pointPos[j * 4 + 3])) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Hands a program this pass's camera, light and fog the first time the pass uses it.</summary>
+    private void UploadFrame(WorldProgram p)
+    {
+        if (p.Pass == _pass) return;
+        p.Pass = _pass;
+        var s = p.Shader;
+        SetVec3(s, p.CamPos, _camPos);
+        SetVec3(s, p.SunDir, _sunDir);
+        SetColor3(s, p.SunColor, _sunColor);
+        SetColor3(s, p.AmbSky, _ambSky);
+        SetColor3(s, p.AmbEquator, _ambEquator);
+        SetColor3(s, p.AmbGround, _ambGround);
+        SetColor3(s, p.FogColor, _fogColor);
+        SetVec4(s, p.FogParams, _fogParams.X, _fogParams.Y, _fogParams.Z, _fogParams.W);
+        if (p.PointCount < 0) return;
+        int count = _pointCount;
+        Raylib.SetShaderValue(s, p.PointCount, &count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            fixed (float* pp = _pointPos) Raylib.SetShaderValueV(s, p.PointPos, pp, ShaderUniformDataType.Vec4, count);
+            fixed (float* pc = _pointColor) Raylib.SetShaderValueV(s, p.PointColor, pc, ShaderUniformDataType.Vec3, count);
         }
     }
 
@@ -407,6 +448,7 @@ public sealed unsafe class GameRenderer : IDisposable
         public float Distance2;
         public int Queue;
         public int Order;
+        public ShaderFeatures Features;
     }
 
     private static int NearFirst(DrawItem a, DrawItem b)
@@ -445,6 +487,7 @@ public sealed unsafe class GameRenderer : IDisposable
                 Tile = -1,
                 Distance2 = d2,
                 Queue = b.Material.renderQueue,
+                Features = ShaderVariants.For(b.Material, _sceneFog, PointLightsReach(b.Bounds)),
             });
         }
         var all = registry.MeshRenderers;
@@ -470,6 +513,7 @@ public sealed unsafe class GameRenderer : IDisposable
                 Tile = -1,
                 Queue = mat.renderQueue,
                 Order = r.sortingOrder,
+                Features = ShaderVariants.For(mat, _sceneFog, PointLightsReach(bounds)),
             };
             if (gpu.Tiles is { } tiles)
             {
@@ -483,6 +527,7 @@ public sealed unsafe class GameRenderer : IDisposable
                     item.Tile = t;
                     item.Coarse = tiles[t].HasCoarse && d2 > detail2;
                     item.Distance2 = d2;
+                    item.Features = ShaderVariants.For(mat, _sceneFog, PointLightsReach(tb));
                     AddOpaque(item);
                 }
                 continue;
@@ -523,7 +568,7 @@ public sealed unsafe class GameRenderer : IDisposable
 
     private void Draw(in DrawItem item, bool opaque)
     {
-        Apply(item.Material, opaque);
+        Apply(item.Material, item.Features, opaque);
         if (item.Batch >= 0)
         {
             SetCullFace(CullFront);
@@ -556,18 +601,32 @@ public sealed unsafe class GameRenderer : IDisposable
         }
     }
 
-    private void Apply(Material mat, bool opaque)
+    private void Apply(Material mat, ShaderFeatures features, bool opaque)
     {
+        var program = _programs[(int)features];
+        if (!ReferenceEquals(program, _appliedProgram))
+        {
+            _appliedProgram = program;
+            _applied = null;
+            if (program is not null)
+            {
+                _material.Shader = program.Shader;
+                UploadFrame(program);
+            }
+        }
         if (ReferenceEquals(mat, _applied) && _appliedOpaque == opaque) return;
         _applied = mat;
         _appliedOpaque = opaque;
-        var c = mat.color;
-        SetVec4(_world, _uTint, c.r, c.g, c.b, c.a);
-        SetVec4(_world, _uFlags, mat.lit ? 1f : 0f, mat.ignoreFog ? 0f : 1f, mat.doubleSided ? 1f : 0f, opaque ? 1f : 0f);
-        SetVec4(_world, _uUv, mat.mainTextureScale.x, mat.mainTextureScale.y, mat.mainTextureOffset.x, mat.mainTextureOffset.y);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(mat.mainTexture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         SetCulling(mat.doubleSided);
+        if (program is null) return;
+        var s = program.Shader;
+        var c = mat.color;
+        SetVec4(s, program.Tint, c.r, c.g, c.b, c.a);
+        SetFloat(s, program.Opaque, opaque ? 1f : 0f);
+        SetFloat(s, program.DoubleSided, mat.doubleSided ? 1f : 0f);
+        SetVec4(s, program.Uv, mat.mainTextureScale.x, mat.mainTextureScale.y, mat.mainTextureOffset.x, mat.mainTextureOffset.y);
     }
 
     private void SetCulling(bool off)
@@ -625,7 +684,38 @@ public sealed unsafe class GameRenderer : IDisposable
         // the material's maps only borrowed textures from the caches: free the list, not the textures
         if (_material.Maps is not null) Raylib.MemFree(_material.Maps);
         _material.Maps = null;
-        if (_ownShader) Raylib.UnloadShader(_world);
+        for (int f = 0; f < _programs.Length; f++)
+            if (_programs[f] is { } p) Raylib.UnloadShader(p.Shader);
         if (_sky.Id != 0 && _sky.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_sky);
+    }
+}
+
+/// <summary>One compiled variant of the world shader and where its uniforms are (-1 for those it left out).</summary>
+internal sealed class WorldProgram
+{
+    public readonly Shader Shader;
+    public readonly int Tint, Opaque, DoubleSided, Uv, CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround,
+        FogColor, FogParams, PointCount, PointPos, PointColor;
+    /// <summary>The camera pass whose frame values it holds.</summary>
+    public int Pass = -1;
+
+    public WorldProgram(Shader shader)
+    {
+        Shader = shader;
+        Tint = Raylib.GetShaderLocation(shader, "uTint");
+        Opaque = Raylib.GetShaderLocation(shader, "uOpaque");
+        DoubleSided = Raylib.GetShaderLocation(shader, "uDoubleSided");
+        Uv = Raylib.GetShaderLocation(shader, "uUvScaleOffset");
+        CamPos = Raylib.GetShaderLocation(shader, "uCamPos");
+        SunDir = Raylib.GetShaderLocation(shader, "uSunDir");
+        SunColor = Raylib.GetShaderLocation(shader, "uSunColor");
+        AmbSky = Raylib.GetShaderLocation(shader, "uAmbSky");
+        AmbEquator = Raylib.GetShaderLocation(shader, "uAmbEquator");
+        AmbGround = Raylib.GetShaderLocation(shader, "uAmbGround");
+        FogColor = Raylib.GetShaderLocation(shader, "uFogColor");
+        FogParams = Raylib.GetShaderLocation(shader, "uFogParams");
+        PointCount = Raylib.GetShaderLocation(shader, "uPointCount");
+        PointPos = Raylib.GetShaderLocation(shader, "uPointPos");
+        PointColor = Raylib.GetShaderLocation(shader, "uPointColor");
     }
 }

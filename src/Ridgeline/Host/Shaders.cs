@@ -1,3 +1,5 @@
+using Ridgeline.Platform;
+
 namespace Ridgeline.Host;
 
 /// <summary>The GLSL programs of the 3D view: the lit world and the gradient sky.</summary>
@@ -6,104 +8,149 @@ internal static class Shaders
     public const int MaxPointLights = 4;
 
     // World positions and normals are in the game's own axes; only the view matrix turns them into the
-    // graphics library's, so lighting and fog are computed in world space here.
-    public const string WorldVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    // graphics library's, so lighting and fog are computed in world space here. One source, compiled
+    // once per combination of features a surface can need (see ShaderVariants): LIT, PER_PIXEL,
+    // TEXTURED and FOG switch parts in and out, so a program carries no line its surfaces do not use.
 
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uUvScaleOffset;
-
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragUv;
-
-        void main()
-        {
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragColor = vertexColor;
-            fragUv = vertexTexCoord * uUvScaleOffset.xy + uUvScaleOffset.zw;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string WorldFragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragUv;
-
-        uniform sampler2D texture0;
-        uniform vec4 uTint;
-        // x: lit, y: fogged, z: double-sided, w: opaque
-        uniform vec4 uFlags;
-        uniform vec3 uCamPos;
+    /// <summary>The sun and the three-colour ambient for a normal; shared by the vertex- and the pixel-lit paths.</summary>
+    private const string SunAndSky = """
         uniform vec3 uSunDir;        // the way the light travels
         uniform vec3 uSunColor;      // colour times intensity
         uniform vec3 uAmbSky;
         uniform vec3 uAmbEquator;
         uniform vec3 uAmbGround;
-        uniform vec3 uFogColor;
-        uniform vec4 uFogParams;     // density, start, end, mode (0 off, 1 linear, 2 exp, 3 exp squared)
-        uniform int uPointCount;
-        uniform vec4 uPointPos[4];   // xyz position, w range
-        uniform vec3 uPointColor[4];
 
+        vec3 sunAndSky(vec3 n)
+        {
+            float ndl = dot(n, -uSunDir);
+            // a little wrap, so faces turned just away from the sun still read their shape
+            float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+            float up = n.y;
+            vec3 ambient = up >= 0.0 ? mix(uAmbEquator, uAmbSky, up) : mix(uAmbEquator, uAmbGround, -up);
+            return ambient + uSunColor * diffuse;
+        }
+        """;
+
+    private const string WorldVertexBody = """
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 uTint;
+        out vec4 fragColor;
+        #if defined(FOG) || defined(PER_PIXEL)
+        out vec3 fragWorld;
+        #endif
+        #ifdef LIT
+        in vec3 vertexNormal;
+        uniform mat4 matNormal;
+        #endif
+        #ifdef PER_PIXEL
+        out vec3 fragNormal;
+        #endif
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        uniform vec4 uUvScaleOffset;
+        out vec2 fragUv;
+        #endif
+
+        void main()
+        {
+            vec4 c = vertexColor * uTint;
+        #if defined(FOG) || defined(PER_PIXEL)
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+        #endif
+        #ifdef PER_PIXEL
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+        #elif defined(LIT)
+            c.rgb *= sunAndSky(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz));
+        #endif
+            fragColor = c;
+        #ifdef TEXTURED
+            fragUv = vertexTexCoord * uUvScaleOffset.xy + uUvScaleOffset.zw;
+        #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string WorldFragmentBody = """
+        in vec4 fragColor;
+        uniform float uOpaque;
         out vec4 finalColor;
+        #if defined(FOG) || defined(PER_PIXEL)
+        in vec3 fragWorld;
+        #endif
+        #ifdef TEXTURED
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        #endif
+        #ifdef FOG
+        uniform vec3 uCamPos;
+        uniform vec3 uFogColor;
+        uniform vec4 uFogParams;     // density, start, end, mode (1 linear, 2 exp, 3 exp squared)
 
         float fogAmount(float d)
         {
             float mode = uFogParams.w;
-            if (mode < 0.5) return 0.0;
             if (mode < 1.5) return clamp((d - uFogParams.y) / max(uFogParams.z - uFogParams.y, 0.0001), 0.0, 1.0);
             if (mode < 2.5) return 1.0 - exp(-uFogParams.x * d);
             float k = uFogParams.x * d;
             return 1.0 - exp(-k * k);
         }
+        #endif
+        #ifdef PER_PIXEL
+        in vec3 fragNormal;
+        uniform float uDoubleSided;
+        uniform int uPointCount;
+        uniform vec4 uPointPos[4];   // xyz position, w range
+        uniform vec3 uPointColor[4];
+        #endif
 
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * fragColor * uTint;
+            vec4 base = fragColor;
+        #ifdef TEXTURED
+            base *= texture(texture0, fragUv);
+        #endif
             vec3 col = base.rgb;
-            if (uFlags.x > 0.5)
+        #ifdef PER_PIXEL
+            vec3 n = normalize(fragNormal);
+            // the world's front faces are the library's back faces: a visible back side has gl_FrontFacing set
+            if (uDoubleSided > 0.5 && gl_FrontFacing) n = -n;
+            vec3 light = sunAndSky(n);
+            for (int i = 0; i < 4; i++)
             {
-                vec3 n = normalize(fragNormal);
-                // the world's front faces are the library's back faces: a visible back side has gl_FrontFacing set
-                if (uFlags.z > 0.5 && gl_FrontFacing) n = -n;
-                float ndl = dot(n, -uSunDir);
-                // a little wrap, so faces turned just away from the sun still read their shape
-                float diffuse = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
-                float up = n.y;
-                vec3 ambient = up >= 0.0 ? mix(uAmbEquator, uAmbSky, up) : mix(uAmbEquator, uAmbGround, -up);
-                vec3 light = ambient + uSunColor * diffuse;
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i >= uPointCount) break;
-                    vec3 d = uPointPos[i].xyz - fragWorld;
-                    float dist = length(d);
-                    float att = clamp(1.0 - dist / max(uPointPos[i].w, 0.001), 0.0, 1.0);
-                    att *= att;
-                    float pl = clamp(dot(n, d / max(dist, 0.0001)) * 0.75 + 0.25, 0.0, 1.0);
-                    light += uPointColor[i] * pl * att;
-                }
-                col *= light;
+                if (i >= uPointCount) break;
+                vec3 d = uPointPos[i].xyz - fragWorld;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / max(uPointPos[i].w, 0.001), 0.0, 1.0);
+                att *= att;
+                float pl = clamp(dot(n, d / max(dist, 0.0001)) * 0.75 + 0.25, 0.0, 1.0);
+                light += uPointColor[i] * pl * att;
             }
-            if (uFlags.y > 0.5)
-            {
-                float f = fogAmount(length(fragWorld - uCamPos));
-                col = mix(col, uFogColor, f);
-            }
-            finalColor = vec4(col, uFlags.w > 0.5 ? 1.0 : base.a);
+            col *= light;
+        #endif
+        #ifdef FOG
+            col = mix(col, uFogColor, fogAmount(length(fragWorld - uCamPos)));
+        #endif
+            finalColor = vec4(col, uOpaque > 0.5 ? 1.0 : base.a);
         }
         """;
+
+    /// <summary>The world shader's vertex and fragment sources for one combination of features.</summary>
+    public static (string Vertex, string Fragment) World(ShaderFeatures features)
+    {
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        if ((features & ShaderFeatures.Lit) != 0) defines.Append("#define LIT\n");
+        if ((features & ShaderFeatures.PerPixel) != 0) defines.Append("#define PER_PIXEL\n");
+        if ((features & ShaderFeatures.Textured) != 0) defines.Append("#define TEXTURED\n");
+        if ((features & ShaderFeatures.Fog) != 0) defines.Append("#define FOG\n");
+        string head = defines.ToString();
+        bool perVertexLight = (features & ShaderFeatures.Lit) != 0 && (features & ShaderFeatures.PerPixel) == 0;
+        bool perPixelLight = (features & ShaderFeatures.PerPixel) != 0;
+        return (head + (perVertexLight ? SunAndSky : "") + WorldVertexBody,
+                head + (perPixelLight ? SunAndSky : "") + WorldFragmentBody);
+    }
 
     // Drawn as one full-screen quad after the opaque world, on the far plane: the depth test leaves it
     // only the pixels nothing else covered. The vertex position is already in clip space.
