@@ -345,4 +345,6 @@ public sealed class Rigidbody : Component
 
     /// <summary>Set while a <see cref="HitZones"/> above keeps this kinematic body out of the world.</summary>
     internal HitZones? _zones;
+    /// <summary>Joints on other objects that have named this body as theirs to hold on to.</summary>
+    internal System.Collections.Generic.List<Joint>? _connectedJoints;
 }
