@@ -40,6 +40,8 @@ public static class Bench
         };
         int battleFrames = options.Frames ?? DefaultBattleFrames;
         GameContent.Configure(world, r.Level, autoplay: true);
+        // --dev: who allocates during the battle, by hook, system and template
+        if (options.Development) world.Allocations = new AllocationProfile();
 
         if (options.Headless) RunHeadless(world, menuScene, battleFrames, r);
         else
@@ -60,6 +62,7 @@ public static class Bench
         }
         world.Shutdown();
         Console.Out.Write(r.ToText());
+        if (world.Allocations is { } profile) Console.Out.Write(profile.Report());
         if (options.BenchJson is not null)
         {
             try
@@ -96,13 +99,15 @@ public static class Bench
         for (int i = 0; i < WarmupFrames + battleFrames && !world.QuitRequested; i++)
         {
             bool measured = i >= WarmupFrames;
-            if (i == WarmupFrames) r.BeginBattle();
+            if (i == WarmupFrames) { r.BeginBattle(); world.Allocations?.Reset(); }
             long a0 = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            if (measured) world.Allocations?.BeginFrame();
             long t0 = Stopwatch.GetTimestamp();
             world.Step(Step);
-            audio.Update(Step);
+            Bracket(world, audio, static a => a.Update(Step), "AudioOutput.Update");
             long t1 = Stopwatch.GetTimestamp();
             if (!measured) continue;
+            world.Allocations?.EndFrame();
             sample = new FrameSample { Update = Ms(t0, t1), Allocated = GC.GetAllocatedBytesForCurrentThread() - a0 };
             r.Battle.Add(sample);
             if (i % 30 == 0) r.CountSoldiers();
@@ -139,20 +144,23 @@ public static class Bench
         bool Frame(List<FrameSample>? into, bool measureAllocations)
         {
             long a0 = measureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            var profile = measureAllocations ? world.Allocations : null;
+            profile?.BeginFrame();
             long t0 = Stopwatch.GetTimestamp();
             Screen.width = window.Width;
             Screen.height = window.Height;
             using (LoadTimings.Measure("step")) world.Step(Step);
-            audio.Update(Step);
+            Bracket(world, audio, static a => a.Update(Step), "AudioOutput.Update");
             long t1 = Stopwatch.GetTimestamp();
             window.BeginFrame();
-            using (LoadTimings.Measure("render")) renderer.Render(world, window.Width, window.Height);
-            using (LoadTimings.Measure("ui")) ui.Draw(world, window.Width, window.Height);
+            using (LoadTimings.Measure("render")) Bracket(world, renderer, static g => g.Render(World.Current, Screen.width, Screen.height), "GameRenderer.Render");
+            using (LoadTimings.Measure("ui")) Bracket(world, ui, static u => u.Draw(World.Current, Screen.width, Screen.height), "UiRenderer.Draw");
             long t2 = Stopwatch.GetTimestamp();
             // the seeded moment as a picture, to compare how a change looks (taken after the timing)
             if (into is not null && into.Count == battleFrames - 1 && options.Screenshot is not null) window.SaveScreenshot(options.Screenshot);
             window.EndFrame();
             long t3 = Stopwatch.GetTimestamp();
+            profile?.EndFrame();
             if (into is null) return !window.CloseRequested;
             into.Add(new FrameSample
             {
@@ -176,7 +184,7 @@ public static class Bench
         for (int i = 0; i < WarmupFrames + battleFrames && !world.QuitRequested; i++)
         {
             bool measured = i >= WarmupFrames;
-            if (i == WarmupFrames) r.BeginBattle();
+            if (i == WarmupFrames) { r.BeginBattle(); world.Allocations?.Reset(); }
             if (!Frame(measured ? r.Battle : null, measured)) return 0;
             if (measured && i % 30 == 0) r.CountSoldiers();
         }
@@ -223,6 +231,14 @@ public static class Bench
             soldier.SendMessage("start_shooting", null, SendMessageOptions.DontRequireReceiver);
             soldier.SendMessage("my_spawn_id", i % n);
         }
+    }
+
+    /// <summary>Runs one piece of the host's frame, counted as its own row when allocations are profiled.</summary>
+    private static void Bracket<T>(World world, T part, Action<T> run, string label)
+    {
+        world.Allocations?.Begin();
+        run(part);
+        world.Allocations?.End(label, "");
     }
 
     private static double WorkingSetMb()

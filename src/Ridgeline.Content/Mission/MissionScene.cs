@@ -129,6 +129,7 @@ public static class MissionScene
         // the scene opens as the starter leaves it: behind the start panel, no play HUD, not even for
         // the one frame that may be drawn before the starter's first step
         hud.Play.gameObject.SetActive(false);
+        BattleStock.Prepare(rig.Player);
     }
 
     private static void FrameRateMeter(Canvas canvas)

@@ -153,10 +153,13 @@ public class route_warning : Behaviour
         }
     }
 
+    private readonly System.Collections.Generic.List<bird_movement_1> _routes = new(2);
+
     private bird_movement_1? Active()
     {
         if (player is null) return null;
-        foreach (var r in player.GetComponents<bird_movement_1>())
+        player.GetComponents(_routes);
+        foreach (var r in _routes)
             if (r.isActiveAndEnabled) return r;
         return null;
     }

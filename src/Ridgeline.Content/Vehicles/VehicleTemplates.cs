@@ -21,6 +21,9 @@ public static class VehicleTemplates
     public const string EnemyTag = "Enemy";
 
     private static readonly Lazy<Material> Paint = new(() => Material.Lit(Color.white, "Vehicle paint"));
+    /// <summary>The vehicle guns' recycled projectiles, which the mission keeps copies of.</summary>
+    public static Template GunBullet => Bullet.Value;
+    public static Template GunRocket => Rocket.Value;
     private static readonly Lazy<Template> Bullet = new(() => EnemyProjectiles.EnemyBullet());
     private static readonly Lazy<Template> BoatBullet = new(() => EnemyProjectiles.EnemyBullet(onBoat: true));
     private static readonly Lazy<Template> Rocket = new(() => EnemyProjectiles.EnemyRocket());

@@ -119,6 +119,8 @@ internal static class MessageCache
             Debug.LogError($"Failed to call function {method} of class {c.GetType().Name}: {(value is null ? "no argument given" : "argument of type " + value.GetType().Name)} does not fit");
             return 0;
         }
+        var prof = c._gameObject?._world.Allocations;
+        prof?.Begin();
         try
         {
             if (pick.ParamType is null) pick.Call0!(c);
@@ -128,6 +130,7 @@ internal static class MessageCache
         {
             World.ReportException(c, method, e);
         }
+        prof?.End(c.GetType(), method);
         return 1;
     }
 

@@ -28,17 +28,17 @@ public abstract class Collider : Component
     private bool _enabled = true;
     private PhysicsMaterial? _material;
 
-    internal PhysicsWorld? _pw;
-    internal PhysicsBody? _body;
-    internal readonly List<RigidBodyShape> _shapes = new(1);
+    [KeptWhenReused] internal PhysicsWorld? _pw;
+    [KeptWhenReused] internal PhysicsBody? _body;
+    [KeptWhenReused] internal readonly List<RigidBodyShape> _shapes = new(1);
     /// <summary>A static mesh collider's triangles (instead of shapes).</summary>
-    internal StaticMesh? _staticMesh;
-    internal bool _pending;
+    [KeptWhenReused] internal StaticMesh? _staticMesh;
+    [KeptWhenReused] internal bool _pending;
     // placement of this collider's frame in its body's frame when the shapes were made (child colliders)
-    internal Vector3 _builtRelPos;
-    internal Quaternion _builtRelRot = Quaternion.identity;
-    internal Vector3 _builtScale;
-    internal int _seenVersion = -1;
+    [KeptWhenReused] internal Vector3 _builtRelPos;
+    [KeptWhenReused] internal Quaternion _builtRelRot = Quaternion.identity;
+    [KeptWhenReused] internal Vector3 _builtScale;
+    [KeptWhenReused] internal int _seenVersion = -1;
 
     /// <summary>A trigger senses what enters it (OnTriggerEnter/Exit) but nothing bumps into it.</summary>
     public bool isTrigger
@@ -184,14 +184,18 @@ public abstract class Collider : Component
 
     protected internal override void OnActiveChanged(bool active) => _pw?.OnColliderChanged(this);
 
+    protected internal override void OnParked() => _pw?.Park(this);
+    protected internal override void OnRevived() => _pw?.Unpark(this);
+    protected internal override void OnDropped() => _pw?.DropParked(this);
+
     internal bool ShouldSimulate => isActiveAndEnabledZone && _zones is null;
 
     internal bool isActiveAndEnabledZone => !_destroyed && _enabled && _gameObject is not null && !_gameObject._destroyed && _gameObject._activeInHierarchy;
 
     /// <summary>Set while a <see cref="HitZones"/> above keeps this collider out of the world (rays test it exactly instead).</summary>
-    internal HitZones? _zones;
+    [KeptWhenReused] internal HitZones? _zones;
     /// <summary>Set on the capsule a <see cref="HitZones"/> stands in with: rays only, it touches nothing.</summary>
-    internal HitZones? _standInFor;
+    [KeptWhenReused] internal HitZones? _standInFor;
 }
 
 /// <summary>What a collision hook receives about the other side of a contact.</summary>

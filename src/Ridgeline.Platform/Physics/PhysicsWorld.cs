@@ -36,6 +36,8 @@ internal sealed class PhysicsBody
     public bool teleport = true;
     public bool kinematicMoving;
     public bool wasActive = true;
+    /// <summary>Its object is parked for reuse: out of the step and the queries, shapes kept aside.</summary>
+    public bool parked;
     /// <summary>A character's stand-in: answers rays only, touches nothing, so it moves without waking or contacts.</summary>
     public bool rayOnly;
     public int depth;
@@ -971,6 +973,136 @@ public sealed class PhysicsWorld : IWorldSystem
         }
     }
 
+    // ---- recycled copies ----
+
+    private readonly List<PairKey> _pairScratch = new(8);
+
+    private static PhysicsBody? BodyOf(Component owner) => owner switch
+    {
+        Rigidbody rb => rb._body,
+        Collider c => c._body,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The owner's object is parked for reuse: its body leaves the step, the queries and the triggers,
+    /// keeping its library body and shapes, so that taking it back makes nothing. A collider that is
+    /// part of a Rigidbody's body goes with that Rigidbody.
+    /// </summary>
+    internal void Park(Component owner)
+    {
+        ProcessPending();
+        var b = BodyOf(owner);
+        if (b is null || b.parked) return;
+        if (b.kind == BodyKind.Rigid && !ReferenceEquals(owner, b.rigidbody))
+        {
+            // the body belongs to someone else's Rigidbody: this collider simply leaves it
+            if (!ReferenceEquals(b.rigidbody!.transform.root, owner.transform.root)) OnColliderChanged((Collider)owner);
+            return;
+        }
+        var jb = b.jb;
+        foreach (var c in b.colliders)
+        {
+            foreach (var s in c._shapes)
+                if (s.RigidBody is not null && jb.IsValid) jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            _triggers.Remove(c);
+            EndPairsOf(c);
+        }
+        if (jb.IsValid)
+        {
+            // no contact of this life may warm-start the next one
+            jb.ClearContactCache();
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.Force = JVector.Zero;
+            jb.Torque = JVector.Zero;
+            jb.SetActivationState(false);
+        }
+        if (b.kind == BodyKind.Static) _staticBodies.Remove(b); else _movingBodies.Remove(b);
+        b.parked = true;
+        b.dirty = false;
+        _depthDirty = true;
+    }
+
+    /// <summary>Its contacts and overlaps end now (the other side hears it at the next step), so a reused copy starts with none.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        _pairScratch.Clear();
+        foreach (var key in _overlaps) if (ReferenceEquals(key.a, c) || ReferenceEquals(key.b, c)) _pairScratch.Add(key);
+        foreach (var key in _pairScratch) { _overlaps.Remove(key); _triggerEvents.Add((key, false)); }
+        _pairScratch.Clear();
+        foreach (var kv in _contacts) if (ReferenceEquals(kv.Key.a, c) || ReferenceEquals(kv.Key.b, c)) _pairScratch.Add(kv.Key);
+        foreach (var key in _pairScratch) { _contacts.Remove(key); _contactEvents.Add((key, null, false)); }
+        _pairScratch.Clear();
+    }
+
+    /// <summary>The parked owner is taken back: its body rejoins at rest where its transform is, as its fields now say.</summary>
+    internal void Unpark(Component owner)
+    {
+        var b = BodyOf(owner);
+        if (b is null || !b.parked)
+        {
+            if (owner is Collider c && b is null) OnColliderChanged(c);
+            return;
+        }
+        if (b.kind == BodyKind.Rigid && !ReferenceEquals(owner, b.rigidbody)) return;
+        b.parked = false;
+        if (b.kind == BodyKind.Static) _staticBodies.Add(b); else _movingBodies.Add(b);
+        var jb = b.jb;
+        b.TargetPose(out var pos, out var rot);
+        jb.Position = pos;
+        jb.Orientation = rot;
+        foreach (var c in b.colliders)
+        {
+            foreach (var s in c._shapes) jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            if (c.isTrigger) _triggers.Add(c);
+        }
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        if (b.kind == BodyKind.Rigid)
+        {
+            var rb = b.rigidbody!;
+            jb.AffectedByGravity = rb.useGravity;
+            jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (!rb.isKinematic)
+            {
+                jb.Velocity = rb._velocity.ToJ();
+                jb.AngularVelocity = rb._angularVelocity.ToJ();
+            }
+            ApplyConstraints(rb);
+        }
+        jb.SetActivationState(b.kind != BodyKind.Static);
+        b.stepPos = pos;
+        b.stepRot = rot;
+        b.queryMoved = false;
+        b.kinematicMoving = false;
+        b.wasActive = true;
+        b.teleport = true;      // wherever the new copy is put, it is put there, not swept there
+        b.seenVersion = -1;
+        b.queryVersion = -1;
+        _depthDirty = true;
+        UpdateProxies(b);
+    }
+
+    /// <summary>The parked owner is given up for good: its library body goes.</summary>
+    internal void DropParked(Component owner)
+    {
+        var b = BodyOf(owner);
+        if (b is null || !b.parked) return;
+        if (b.kind == BodyKind.Rigid && !ReferenceEquals(owner, b.rigidbody)) return;
+        b.parked = false;
+        foreach (var c in b.colliders)
+        {
+            foreach (var s in c._shapes) _shapeOwners.Remove(s.ShapeId);
+            c._shapes.Clear();
+            c._body = null;
+        }
+        b.colliders.Clear();
+        if (b.jb.IsValid) _jw.Remove(b.jb);
+        if (b.rigidbody is { } rb && ReferenceEquals(rb._body, b)) rb._body = null;
+        _jointsDirty = true;
+    }
+
     // ---- the step ----
 
     void IWorldSystem.FixedStep(float dt)
@@ -1468,6 +1600,8 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b._destroyed || !b._enabled || !b.Has(hook)) continue;
+            var prof = go._world.Allocations;
+            prof?.Begin();
             try
             {
                 switch (hook)
@@ -1483,6 +1617,7 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 World.ReportException(b, HookName(hook), e);
             }
+            prof?.End(b.GetType(), HookName(hook));
             if (go._destroyed || !go._activeInHierarchy) return;
         }
     }
