@@ -27,6 +27,8 @@ public static class BattleStock
         stock.Prewarm(Vehicles.VehicleTemplates.GunBullet, 24);
         stock.Prewarm(Vehicles.VehicleTemplates.GunRocket, 2);
         foreach (var surface in Surfaces) stock.Prewarm(EffectTemplates.ImpactFor(surface), 6);
+        // what a vehicle leaves when it is shot down (made on the warm-up worker when it ran)
+        Vehicles.VehicleTemplates.PrewarmWrecks();
     }
 
     private static readonly string[] Surfaces = { "sand", "wood", "metal", "water" };

@@ -42,6 +42,7 @@ public static class MissionWarmup
             EnvironmentBuilder.GroundMeshes(LayoutReader.Load(table.environment[n]));
         });
         Try("sounds", GameSounds.Prewarm);
+        Try("wrecks", Vehicles.VehicleTemplates.PrewarmWrecks);
     }
 
     private static void Try(string what, Action make)
