@@ -232,7 +232,7 @@ public sealed unsafe class GameRenderer : IDisposable
         Rlgl.SetMatrixProjection(ViewSetup.ToLibrary(view.Projection));
         Rlgl.SetMatrixModelView(ViewSetup.ToLibrary(view.View));
         SetFrameUniforms(view, env, sun, registry);
-        Collect(registry, view);
+        Collect(registry, view, y1 - y0);
         _applied = null;
         _appliedProgram = null;
 
@@ -465,7 +465,7 @@ public sealed unsafe class GameRenderer : IDisposable
         return d != 0 ? d : a.Order.CompareTo(b.Order);
     }
 
-    private void Collect(RenderRegistry registry, in ViewSetup view)
+    private void Collect(RenderRegistry registry, in ViewSetup view, int viewHeight)
     {
         _opaqueCount = 0;
         _transparentCount = 0;
@@ -486,6 +486,7 @@ public sealed unsafe class GameRenderer : IDisposable
                 Batch = i,
                 Tile = -1,
                 Distance2 = d2,
+                Coarse = b.HasCoarse && MeshDetail.UseCoarse(MathF.Sqrt(d2), 1f, view.TanHalfY, viewHeight),
                 Queue = b.Material.renderQueue,
                 Features = ShaderVariants.For(b.Material, _sceneFog, PointLightsReach(b.Bounds)),
             });
@@ -532,6 +533,9 @@ public sealed unsafe class GameRenderer : IDisposable
                 }
                 continue;
             }
+            if (gpu.HasCoarse)
+                item.Coarse = MeshDetail.UseCoarse(MathF.Sqrt(bounds.SqrDistance(view.Position)), LargestScale(r.transform.localToWorldMatrix),
+                    view.TanHalfY, viewHeight);
             if (mat.isTransparentQueue)
             {
                 item.Distance2 = (bounds.center - view.Position).sqrMagnitude;
@@ -544,6 +548,15 @@ public sealed unsafe class GameRenderer : IDisposable
                 AddOpaque(item);
             }
         }
+    }
+
+    /// <summary>How much a placement stretches lengths at most (the longest of its axes).</summary>
+    private static float LargestScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private static Bounds WorldBounds(in Bounds local, in Matrix4x4 m)
@@ -572,7 +585,8 @@ public sealed unsafe class GameRenderer : IDisposable
         if (item.Batch >= 0)
         {
             SetCullFace(CullFront);
-            var part = _static.Batches[item.Batch].Part;
+            var batch = _static.Batches[item.Batch];
+            var part = item.Coarse ? batch.Coarse : batch.Part;
             Raylib.DrawMesh(part, _material, Matrix4x4.Identity);
             LastDrawCalls++;
             LastTriangles += part.TriangleCount;
@@ -591,6 +605,13 @@ public sealed unsafe class GameRenderer : IDisposable
             Raylib.DrawMesh(tm, _material, lib);
             LastDrawCalls++;
             LastTriangles += tm.TriangleCount;
+            return;
+        }
+        if (item.Coarse && g.HasCoarse)
+        {
+            Raylib.DrawMesh(g.Coarse, _material, lib);
+            LastDrawCalls++;
+            LastTriangles += g.Coarse.TriangleCount;
             return;
         }
         for (int p = 0; p < g.PartCount; p++)
