@@ -40,6 +40,8 @@ public static class Bench
         };
         int battleFrames = options.Frames ?? DefaultBattleFrames;
         GameContent.Configure(world, r.Level, autoplay: true);
+        // --dev: who allocates during the battle, by hook, system and template
+        if (options.Development) world.Allocations = new AllocationProfile();
 
         if (options.Headless) RunHeadless(world, menuScene, battleFrames, r);
         else
@@ -60,6 +62,7 @@ public static class Bench
         }
         world.Shutdown();
         Console.Out.Write(r.ToText());
+        if (world.Allocations is { } profile) Console.Out.Write(profile.Report());
         if (options.BenchJson is not null)
         {
             try
@@ -96,13 +99,15 @@ public static class Bench
         for (int i = 0; i < WarmupFrames + battleFrames && !world.QuitRequested; i++)
         {
             bool measured = i >= WarmupFrames;
-            if (i == WarmupFrames) r.BeginBattle();
+            if (i == WarmupFrames) { r.BeginBattle(); world.Allocations?.Reset(); }
             long a0 = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            if (measured) world.Allocations?.BeginFrame();
             long t0 = Stopwatch.GetTimestamp();
             world.Step(Step);
-            audio.Update(Step);
+            Bracket(world, audio, static a => a.Update(Step), "AudioOutput.Update");
             long t1 = Stopwatch.GetTimestamp();
             if (!measured) continue;
+            world.Allocations?.EndFrame();
             sample = new FrameSample { Update = Ms(t0, t1), Allocated = GC.GetAllocatedBytesForCurrentThread() - a0 };
             r.Battle.Add(sample);
             if (i % 30 == 0) r.CountSoldiers();
@@ -141,22 +146,25 @@ public static class Bench
         bool Frame(List<FrameSample>? into, bool measureAllocations)
         {
             long a0 = measureAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            var profile = measureAllocations ? world.Allocations : null;
+            profile?.BeginFrame();
             long t0 = Stopwatch.GetTimestamp();
             Screen.width = window.Width;
             Screen.height = window.Height;
-            world.Step(Step);
-            audio.Update(Step);
+            using (LoadTimings.Measure("step")) world.Step(Step);
+            Bracket(world, audio, static a => a.Update(Step), "AudioOutput.Update");
             long t1 = Stopwatch.GetTimestamp();
             window.BeginFrame();
-            renderer.Render(world, window.Width, window.Height);
+            using (LoadTimings.Measure("render")) Bracket(world, renderer, static g => g.Render(World.Current, Screen.width, Screen.height), "GameRenderer.Render");
             counter?.Begin(FramePass.Interface);
-            ui.Draw(world, window.Width, window.Height);
+            using (LoadTimings.Measure("ui")) Bracket(world, ui, static u => u.Draw(World.Current, Screen.width, Screen.height), "UiRenderer.Draw");
             if (into is not null) counter?.EndFrame(); else counter?.End();
             long t2 = Stopwatch.GetTimestamp();
             // the seeded moment as a picture, to compare how a change looks (taken after the timing)
             if (into is not null && into.Count == battleFrames - 1 && options.Screenshot is not null) window.SaveScreenshot(options.Screenshot);
             window.EndFrame();
             long t3 = Stopwatch.GetTimestamp();
+            profile?.EndFrame();
             if (into is null) return !window.CloseRequested;
             into.Add(new FrameSample
             {
@@ -180,7 +188,7 @@ public static class Bench
         for (int i = 0; i < WarmupFrames + battleFrames && !world.QuitRequested; i++)
         {
             bool measured = i >= WarmupFrames;
-            if (i == WarmupFrames) r.BeginBattle();
+            if (i == WarmupFrames) { r.BeginBattle(); world.Allocations?.Reset(); }
             if (!Frame(measured ? r.Battle : null, measured)) return 0;
             if (measured && i % 30 == 0) r.CountSoldiers();
         }
@@ -198,13 +206,18 @@ public static class Bench
     /// <summary>Builds the mission scene and plays its first frame, timing both as the load.</summary>
     private static void OpenMission(World world, BenchResult r, Action firstFrame)
     {
+        r.MenuMemoryMb = WorkingSetMb();
+        LoadTimings.Begin();
         long t0 = Stopwatch.GetTimestamp();
-        world.SwitchScene(GameContent.MissionScene);
+        using (LoadTimings.Measure("scene build")) world.SwitchScene(GameContent.MissionScene);
         long t1 = Stopwatch.GetTimestamp();
-        firstFrame();
+        using (LoadTimings.Measure("first frame")) firstFrame();
         long t2 = Stopwatch.GetTimestamp();
+        LoadTimings.End();
         r.MissionBuildMs = Ms(t0, t1);
         r.MissionLoadMs = Ms(t0, t2);
+        r.LoadSections = LoadTimings.Entries();
+        r.LoadedMemoryMb = WorkingSetMb();
         if (r.ExtraSoldiers > 0) AddSoldiers(r.ExtraSoldiers);
     }
 
@@ -229,6 +242,20 @@ public static class Bench
             soldier.SendMessage("start_shooting", null, SendMessageOptions.DontRequireReceiver);
             soldier.SendMessage("my_spawn_id", i % n);
         }
+    }
+
+    /// <summary>Runs one piece of the host's frame, counted as its own row when allocations are profiled.</summary>
+    private static void Bracket<T>(World world, T part, Action<T> run, string label)
+    {
+        world.Allocations?.Begin();
+        run(part);
+        world.Allocations?.End(label, "");
+    }
+
+    private static double WorkingSetMb()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
     }
 
     /// <summary>Milliseconds since the operating system started this process (the runtime's start-up included).</summary>
@@ -261,6 +288,10 @@ public sealed class BenchResult
     public readonly List<FrameSample> Menu = new(Bench.MenuFrames);
     public readonly List<FrameSample> Battle = new(Bench.DefaultBattleFrames);
     public double FirstMenuFrameMs, MissionBuildMs, MissionLoadMs, PeakMemoryMb;
+    /// <summary>The working set at the end of the menu stretch and after the mission's first frame.</summary>
+    public double MenuMemoryMb, LoadedMemoryMb;
+    /// <summary>Where the mission load's time went, section by section.</summary>
+    public List<LoadTimings.Entry> LoadSections = new();
     /// <summary>The collected heap at the end of the run, and what the collector holds from the system for it.</summary>
     public double ManagedHeapMb, ManagedCommittedMb;
     public int Gen0, Gen1, Gen2;
@@ -356,7 +387,10 @@ public sealed class BenchResult
             ["first_menu_frame_ms"] = Round(FirstMenuFrameMs),
             ["mission_build_ms"] = Round(MissionBuildMs),
             ["mission_load_ms"] = Round(MissionLoadMs),
+            ["mission_load_sections"] = LoadSectionsJson(),
             ["peak_memory_mb"] = Round(PeakMemoryMb),
+            ["menu_memory_mb"] = Round(MenuMemoryMb),
+            ["loaded_memory_mb"] = Round(LoadedMemoryMb),
             ["managed_heap_mb"] = Round(ManagedHeapMb),
             ["managed_committed_mb"] = Round(ManagedCommittedMb),
         };
@@ -372,6 +406,14 @@ public sealed class BenchResult
     }
 
     private static double Round(double v) => Math.Round(v, 2);
+
+    private List<Dictionary<string, object>> LoadSectionsJson()
+    {
+        var list = new List<Dictionary<string, object>>(LoadSections.Count);
+        foreach (var e in LoadSections)
+            list.Add(new Dictionary<string, object> { ["name"] = e.Name, ["depth"] = e.Depth, ["ms"] = Round(e.Milliseconds), ["count"] = e.Count });
+        return list;
+    }
 
     public string ToJson() => JsonSerializer.Serialize(Figures(), new JsonSerializerOptions { WriteIndented = true }) + "\n";
 
@@ -409,7 +451,13 @@ public sealed class BenchResult
             Mean(Battle, f => f.Allocated), Gen0, Gen1, Gen2));
         sb.Append(string.Format(c, "  first menu frame {0:0} ms after start; mission load {1:0} ms (scene build {2:0} ms)\n",
             FirstMenuFrameMs, MissionLoadMs, MissionBuildMs));
-        sb.Append(string.Format(c, "  peak memory {0:0} MB; collected heap {1:0} MB ({2:0} MB committed)\n", PeakMemoryMb, ManagedHeapMb, ManagedCommittedMb));
+        foreach (var e in LoadSections)
+        {
+            if (e.Milliseconds < 1.0) continue;   // the long tail of tiny sections says nothing
+            sb.Append(string.Format(c, "    {0}{1} {2:0.0} ms{3}\n", new string(' ', 2 * e.Depth), e.Name, e.Milliseconds, e.Count > 1 ? $" (x{e.Count})" : ""));
+        }
+        sb.Append(string.Format(c, "  peak memory {0:0} MB (after the menu {1:0} MB, after the mission's first frame {2:0} MB); collected heap {3:0} MB ({4:0} MB committed)\n",
+            PeakMemoryMb, MenuMemoryMb, LoadedMemoryMb, ManagedHeapMb, ManagedCommittedMb));
         return sb.ToString();
     }
 }

@@ -86,4 +86,55 @@ public class BuildCacheTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    [Fact]
+    public void Ground_made_ahead_on_another_thread_is_the_ground_the_place_uses()
+    {
+        var dir = Directory.CreateTempSubdirectory("ridgeline-cache-").FullName;
+        try
+        {
+            var text = VillageText() + "\n// warm-up test " + System.Guid.NewGuid();
+            var layout = LayoutReader.Parse(text, Places.DesertVillage);
+            // the menu's worker and the mission asking at the same moment: one build, both get it
+            var gate = new System.Threading.ManualResetEventSlim();
+            (Mesh near, Mesh far) ahead = default;
+            var worker = new System.Threading.Thread(() => { gate.Wait(); ahead = EnvironmentBuilder.GroundMeshes(layout); });
+            worker.Start();
+            gate.Set();
+            var here = EnvironmentBuilder.GroundMeshes(layout);
+            worker.Join();
+            Assert.Same(here.near, ahead.near);
+            Assert.Same(here.far, ahead.far);
+            Assert.Same(here.near, Build(dir, text).ground);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void Asking_while_another_thread_builds_waits_for_its_build_and_a_failed_build_leaves_nothing_behind()
+    {
+        int calls = 0;
+        object? theirs = null;
+        var started = new System.Threading.ManualResetEventSlim();
+        var worker = new System.Threading.Thread(() => theirs = BuildCache.GetOrBuild("slow", () =>
+        {
+            System.Threading.Interlocked.Increment(ref calls);
+            started.Set();
+            System.Threading.Thread.Sleep(150);
+            return new object();
+        }));
+        worker.Start();
+        started.Wait();
+        var mine = BuildCache.GetOrBuild("slow", () => { System.Threading.Interlocked.Increment(ref calls); return new object(); });
+        worker.Join();
+        Assert.Same(theirs, mine);
+        Assert.Equal(1, calls);
+
+        calls = 0;
+        Assert.Throws<System.InvalidOperationException>(() => BuildCache.GetOrBuild<object>("failing", () => { calls++; throw new System.InvalidOperationException("no"); }));
+        Assert.False(BuildCache.Has("failing"));
+        var made = BuildCache.GetOrBuild("failing", () => { calls++; return new object(); });
+        Assert.Same(made, BuildCache.GetOrBuild("failing", () => { calls++; return new object(); }));
+        Assert.Equal(2, calls);
+    }
 }

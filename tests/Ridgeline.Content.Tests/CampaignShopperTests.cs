@@ -1,32 +1,70 @@
+using System.Collections.Generic;
 using Ridgeline.Content.Mission;
 using Ridgeline.Game;
 using Ridgeline.Platform;
 
 namespace Ridgeline.Content.Tests;
 
+[Collection("mission scene")]
 public class CampaignShopperTests
 {
     private static int Stat(int weapon, string suffix) => PlayerPrefs.GetInt(StoredKeys.WeaponStat(weapon, "_" + suffix), 1);
 
     [Theory]
-    // medic kits first (three), then the cheapest upgrades of the rifle, damage first on a tie
-    [InlineData(1000, 0, 0, 1, 10, 3, 3, 3)]
-    // the next weapon as soon as it is affordable, taken at once, then its own upgrades
-    [InlineData(1500, 3, 5, 2, 0, 2, 2, 2)]
+    // medic kits first (three), an air strike to keep two, then the cheapest upgrades of the rifle, damage first on a tie
+    [InlineData(1000, 0, 1, 1, 60, 3, 2, 2)]
+    // the next weapon as soon as it is affordable and hits as hard as the rifle, taken at once, then its own upgrades
+    [InlineData(1500, 3, 1, 2, 70, 2, 2, 2)]
+    // a new weapon that could not be brought up to the rifle's damage is not bought: the rifle's other stats instead
+    [InlineData(2000, 3, 5, 1, 430, 5, 5, 4)]
+    // enough for the weapon and its damage up to the rifle's: bought and raised at once
+    [InlineData(2100, 3, 5, 2, 40, 5, 1, 1)]
     // too little for anything: nothing changes
-    [InlineData(50, 3, 5, 1, 50, 1, 1, 1)]
-    public void Between_missions_the_coins_go_to_stocks_the_next_weapon_and_upgrades(int coins, int kits, int rockets, int weapon, int left, int damage, int clip, int stability)
+    [InlineData(50, 3, 1, 1, 50, 1, 1, 1)]
+    public void Between_missions_the_coins_go_to_stocks_the_next_weapon_and_upgrades(int coins, int kits, int rifleDamage, int weapon, int left, int damage, int clip, int stability)
     {
         using var w = new World(new WorldOptions { LogToConsole = false });
         PlayerPrefs.SetInt(StoredKeys.total_coins, coins);
         PlayerPrefs.SetInt(StoredKeys.medic_pack_count, kits);
-        PlayerPrefs.SetInt(StoredKeys.rocket_count, rockets);
-        PlayerPrefs.SetInt(StoredKeys.air_strike_count, 1);
+        PlayerPrefs.SetInt(StoredKeys.air_strike_count, coins >= 2000 ? 2 : 1);
+        PlayerPrefs.SetInt(StoredKeys.WeaponStat(1, "_damage"), rifleDamage);
         campaign_shopper.Spend();
         Assert.Equal(weapon, PlayerPrefs.GetInt(StoredKeys.weapon_sel_1, 1));
         Assert.Equal(left, PlayerPrefs.GetInt(StoredKeys.total_coins));
         Assert.Equal((damage, clip, stability), (Stat(weapon, "damage"), Stat(weapon, "clipsize"), Stat(weapon, "stability")));
         Assert.True(PlayerPrefs.GetInt(StoredKeys.medic_pack_count) >= (coins >= 360 ? campaign_shopper.MedicKitsKept : kits));
         if (weapon > 1) Assert.Equal(1, PlayerPrefs.GetInt(StoredKeys.WeaponUnlocked(weapon)));
+    }
+
+    [Theory]
+    // a won mission opens the next, a lost one the same again, both restocked and with the soldiers free to fire
+    [InlineData("mission 4 won coins=300 kills=9", 5, 0)]
+    [InlineData("mission 4 lost coins=60 kills=3", 4, 1)]
+    public void The_runner_opens_the_next_attempt_restocked_and_with_the_mission_over_flag_clear(string result, int nextLevel, int attempts)
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        PlayerPrefs.SetInt(StoredKeys.total_coins, 400);
+        PlayerPrefs.SetInt(StoredKeys.medic_pack_count, 0);
+        var runner = new GameObject("runner").AddComponent<campaign_runner>();
+        runner.level = 4;
+        var opened = new List<string>();
+        runner.load_scene = opened.Add;
+        runner.write_line = _ => { };
+        // the mission just ended: the end screen set the flag that holds every soldier's fire
+        game_data.is_game_end = true;
+        autoplay_player.last_result_line = result;
+        try
+        {
+            w.Step(1f / 60f);
+            Assert.Equal(new[] { MissionScene.Name }, opened);
+            Assert.Equal((nextLevel, attempts), (GameManager.level_no, runner.attempts));
+            Assert.False(game_data.is_game_end);
+            Assert.Equal(campaign_shopper.MedicKitsKept, PlayerPrefs.GetInt(StoredKeys.medic_pack_count));
+        }
+        finally
+        {
+            game_data.is_game_end = false;
+            autoplay_player.last_result_line = null;
+        }
     }
 }

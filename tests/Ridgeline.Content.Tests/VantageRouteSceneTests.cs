@@ -91,6 +91,20 @@ public class VantageRouteSceneTests
         Assert.True(Vector3.Distance(start, player.transform.position) > 5f);
         // it floats: the player stays at the water's height while it sails
         Assert.InRange(player.transform.position.y - start.y, -1f, 1f);
-        Assert.True(Vector3.Distance(ride!.transform.position, player.transform.position) < 4f);
+        // the boat under the player, who rides on its wheelhouse roof
+        var gap = player.transform.position - ride!.transform.position;
+        Assert.True(new Vector2(gap.x, gap.z).magnitude < 4f);
+        Assert.InRange(gap.y, 1f, 1.5f + vantage_setup.BoatDeckHeight);
+        // and from up there the field is in sight over the quay and the banks: a fair share of the
+        // soldiers' start points can be shot at (from the waterline the quay hid every one of them)
+        var eye = Camera.main!.transform.position;
+        var starts = GameObject.FindWithTag("env")!.GetComponent<array_start_pos>()!.array_enemy_pos;
+        int seen = starts.Count(p =>
+        {
+            var chest = p + new Vector3(0f, 1.2f, 0f);
+            var to = chest - eye;
+            return !Physics.Raycast(eye, to.normalized, out _, to.magnitude - 1f, Gun.RayMask);
+        });
+        Assert.True(seen * 4 >= starts.Count, $"from the boat only {seen} of {starts.Count} start points are in sight");
     }
 }

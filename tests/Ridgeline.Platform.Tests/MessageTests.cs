@@ -128,4 +128,30 @@ public class MessageTests
         Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 1000; i++) { go.SendMessage("alarm"); go.SendMessage("damage_is", boxed); } }));
         Assert.True(s.alarms >= 1010);
     }
+    private class Vehicle : Behaviour
+    {
+        public readonly System.Collections.Generic.List<string> calls = new();
+        public virtual void hit(float amount) => calls.Add("vehicle " + amount);
+        public void horn() => calls.Add("horn");
+        public bool repaired() { calls.Add("repaired"); return true; }
+    }
+
+    private sealed class Tank : Vehicle
+    {
+        public override void hit(float amount) => calls.Add("tank " + amount);
+        private int reload(int shells) { calls.Add("reload " + shells); return shells; }
+    }
+
+    [Fact]
+    public void Overrides_inherited_methods_and_methods_with_results_are_each_called_once()
+    {
+        using var t = new TestWorld();
+        var go = new GameObject("t");
+        var tank = go.AddComponent<Tank>();
+        go.SendMessage("hit", 3);        // the override, once, with the whole number made a fraction
+        go.SendMessage("horn");          // found on the base type
+        go.SendMessage("repaired");      // its result is dropped
+        go.SendMessage("reload", 2.7f);  // private, with a result, the fraction truncated
+        Assert.Equal(new[] { "tank 3", "horn", "repaired", "reload 2" }, tank.calls);
+    }
 }

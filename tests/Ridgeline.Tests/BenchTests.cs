@@ -45,6 +45,21 @@ public class BenchTests
             Assert.True(peak > 10);
             Assert.True(heap > 1 && heap < peak && root.GetProperty("managed_committed_mb").GetDouble() >= heap, $"heap {heap} MB of {peak} MB");
             Assert.True(root.GetProperty("soldiers_max").GetInt32() >= 1, "the mission's soldiers were not counted");
+            double menuMb = root.GetProperty("menu_memory_mb").GetDouble(), loadedMb = root.GetProperty("loaded_memory_mb").GetDouble();
+            Assert.True(menuMb > 10 && menuMb <= peak && loadedMb > 10 && loadedMb <= peak, $"menu {menuMb} MB, loaded {loadedMb} MB, peak {peak} MB");
+
+            // where the load went: the build, then the first frame, each no longer than the whole load
+            var names = new List<string>();
+            double load = root.GetProperty("mission_load_ms").GetDouble(), topLevel = 0;
+            foreach (var e in root.GetProperty("mission_load_sections").EnumerateArray())
+            {
+                names.Add(e.GetProperty("name").GetString()!);
+                if (e.GetProperty("depth").GetInt32() == 0) topLevel += e.GetProperty("ms").GetDouble();
+            }
+            Assert.Equal("scene build", names[0]);
+            Assert.Contains("first frame", names);
+            Assert.Contains("navigation", names);
+            Assert.InRange(topLevel, 0.5 * load, load + 1);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

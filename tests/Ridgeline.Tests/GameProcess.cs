@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Runtime.InteropServices;
 using System.Threading;
 
 namespace Ridgeline.Tests;
@@ -63,7 +64,7 @@ public sealed class DisplayFixture : IDisposable
         if (xvfb is null) { WhyNot = "Xvfb is not installed (apt-get install xvfb); the window test is skipped"; return; }
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (DisplayInUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -76,6 +77,19 @@ public sealed class DisplayFixture : IDisposable
         }
         WhyNot = "Xvfb could not be started; the window test is skipped";
     }
+
+    /// <summary>A display number is taken while the server that locked it runs; a lock left by one that
+    /// was killed is stale, and Xvfb clears it itself when it starts on that number.</summary>
+    private static bool DisplayInUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try { return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || kill(pid, 0) == 0; }
+        catch (IOException) { return true; }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private static string? FindOnPath(string exe)
     {
@@ -90,7 +104,12 @@ public sealed class DisplayFixture : IDisposable
     public void Dispose()
     {
         if (_xvfb is null) return;
-        try { if (!_xvfb.HasExited) _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        // asked to stop, the server removes its lock and socket; killed outright it leaves both behind
+        try
+        {
+            if (!_xvfb.HasExited && kill(_xvfb.Id, 15) != 0) _xvfb.Kill();
+            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
+        }
         catch (InvalidOperationException) { }
         _xvfb.Dispose();
     }

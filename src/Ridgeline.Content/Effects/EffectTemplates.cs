@@ -71,7 +71,7 @@ public static class EffectTemplates
         var go = BuildBullet();
         configure?.Invoke(go);
         return go;
-    });
+    }) { Recycles = true };
 
     /// <summary>The bullet object itself (see <see cref="Bullet"/>), its slug along +Z.</summary>
     public static GameObject BuildBullet()
@@ -108,7 +108,7 @@ public static class EffectTemplates
         go.AddComponent<TracerFlight>().speed = 320f;
         Object.Destroy(go, TracerLife);
         return go;
-    });
+    }) { Recycles = true };
 
     /// <summary>
     /// The player's rocket: the finned rocket, a flame at its tail, a light, a smoke trail that stays
@@ -199,7 +199,7 @@ public static class EffectTemplates
     /// with a light that dies in a third of a second, and the blast's sound. The visible part is over
     /// after about two seconds; the copy lives until its sound has finished too.
     /// </summary>
-    public static Template Explosion() => new("explosion", BuildExplosion);
+    public static Template Explosion() => new("explosion", BuildExplosion) { Recycles = true };
 
     public static GameObject BuildExplosion()
     {
@@ -330,7 +330,7 @@ public static class EffectTemplates
         grit.shape.radius = 0.05f;
         Object.Destroy(go, ImpactLife);
         return go;
-    });
+    }) { Recycles = true };
 
     /// <summary>A bullet into timber: splinters flung out and a little pale wood dust.</summary>
     public static Template WoodSplinters() => new("wood_splinters", () =>
@@ -361,7 +361,7 @@ public static class EffectTemplates
         dust.sizeOverLifetime.endSize = 2f;
         Object.Destroy(go, ImpactLife);
         return go;
-    });
+    }) { Recycles = true };
 
     /// <summary>A bullet on steel: a white-hot flash, a spray of sparks that fall, a flicker of light and the ping.</summary>
     public static Template MetalSparks() => new("metal_sparks", () =>
@@ -401,7 +401,7 @@ public static class EffectTemplates
         source.volume = 0.7f;
         Object.Destroy(go, ImpactLife);
         return go;
-    });
+    }) { Recycles = true };
 
     /// <summary>A bullet into water: a white column thrown up that falls back, and a low mist.</summary>
     public static Template WaterSplash() => new("water_splash", () =>
@@ -434,17 +434,23 @@ public static class EffectTemplates
         mist.sizeOverLifetime.endSize = 2.2f;
         Object.Destroy(go, ImpactLife);
         return go;
-    });
+    }) { Recycles = true };
 
     /// <summary>The impact for a surface tag: dust for "sand" and "blocker", splinters for "wood", sparks for "metal", a splash for "water"; null otherwise.</summary>
     public static Template? ImpactFor(string surfaceTag) => surfaceTag switch
     {
-        "sand" or "blocker" => DustPuff(),
-        "wood" => WoodSplinters(),
-        "metal" => MetalSparks(),
-        "water" => WaterSplash(),
+        "sand" or "blocker" => Dust.Value,
+        "wood" => Splinters.Value,
+        "metal" => Sparks.Value,
+        "water" => Splash.Value,
         _ => null,
     };
+
+    // one template per impact kind, so that every hit reuses the parked copies of the last ones
+    private static readonly Lazy<Template> Dust = new(DustPuff);
+    private static readonly Lazy<Template> Splinters = new(WoodSplinters);
+    private static readonly Lazy<Template> Sparks = new(MetalSparks);
+    private static readonly Lazy<Template> Splash = new(WaterSplash);
 
     // ---- shells and the muzzle flash ----
 
@@ -472,7 +478,7 @@ public static class EffectTemplates
         go.AddComponent<ShellCasing>().tinkle = GameSounds.ShellTinkle;
         Object.Destroy(go, ShellLife);
         return go;
-    });
+    }) { Recycles = true };
 
     /// <summary>A muzzle flash on its own, pointing along its forward direction, gone after <see cref="MuzzleFlashLife"/> s.</summary>
     public static Template MuzzleFlash(float size = 0.2f) => new("muzzle_flash", () =>
@@ -489,7 +495,7 @@ public static class EffectTemplates
         lamp.AddComponent<LightFade>().duration = MuzzleFlashLife;
         Object.Destroy(go, MuzzleFlashLife);
         return go;
-    });
+    }) { Recycles = true };
 
     /// <summary>
     /// The flash's object: three flame tongues round the barrel's axis (+Z) and a star facing the

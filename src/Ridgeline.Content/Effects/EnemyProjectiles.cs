@@ -36,7 +36,7 @@ public static class EnemyProjectiles
             var mover = go.AddComponent<enemy_bullet_mover>();
             mover.on_boat = onBoat;
             return go;
-        });
+        }) { Recycles = true };
     }
 
     /// <summary>
@@ -55,7 +55,7 @@ public static class EnemyProjectiles
             go.AddComponent<enemy_bullet_mover>().is_rocket = true;
             go.AddComponent<explosion_controller>().explosion = blast;
             return go;
-        });
+        }) { Recycles = true };
     }
 
     /// <summary>
@@ -78,7 +78,7 @@ public static class EnemyProjectiles
             mover.damage = damage;
             if (blast is not null) go.AddComponent<explosion_controller>().explosion = blast;
             return go;
-        });
+        }) { Recycles = true };
     }
 
     // ---- parts ----

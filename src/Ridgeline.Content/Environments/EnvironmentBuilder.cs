@@ -131,14 +131,17 @@ public static class EnvironmentBuilder
         int sky = dressing.Sky ?? -1;
         bool levelSky = sky >= 0 && sky < layout.Skies.Count;
         BuildAtmosphere(root.transform, layout.Skies[levelSky ? sky : 0]);
-        TerrainKinds[layout.TerrainKind](ctx);
+        using (LoadTimings.Measure("ground")) TerrainKinds[layout.TerrainKind](ctx);
 
-        for (int i = 0; i < layout.Structures.Count; i++)
+        using (LoadTimings.Measure("structures"))
         {
-            var s = layout.Structures[i];
-            StructureKinds[s.Kind].Build(ctx, s, s.Seed != 0 ? s.Seed : i + 1);
+            for (int i = 0; i < layout.Structures.Count; i++)
+            {
+                var s = layout.Structures[i];
+                StructureKinds[s.Kind].Build(ctx, s, s.Seed != 0 ? s.Seed : i + 1);
+            }
+            Nests[vantage.Nest](ctx, vantage);
         }
-        Nests[vantage.Nest](ctx, vantage);
 
         var start = root.AddComponent<array_start_pos>();
         var p = vantage.PlayerStart;
@@ -156,7 +159,7 @@ public static class EnvironmentBuilder
 
         KeepSoldierPointsClear(ctx);
         foreach (var v in layout.Vantages) ctx.KeepOut.Add(new Vector3(v.PlayerStart.x, v.PlayerStart.y, 6f));
-        BuildDecoration(ctx);
+        using (LoadTimings.Measure("decoration")) BuildDecoration(ctx);
 
         root.AddComponent<AutoBlockerTag>();
         var nav = root.AddComponent<env_navigation>();
@@ -215,16 +218,25 @@ public static class EnvironmentBuilder
     public static void BuildGround(BuildContext ctx)
     {
         var terrain = ctx.Terrain;
-        // the ground depends on the layout's content only: made once per run for each file as it is
-        string key = ctx.Layout.ContentKey;
-        var nearMesh = key.Length > 0 ? BuildCache.GetOrBuild(key + "/near", terrain.BuildNear) : terrain.BuildNear();
-        var farMesh = key.Length > 0 ? BuildCache.GetOrBuild(key + "/far", terrain.BuildFar) : terrain.BuildFar();
+        var (nearMesh, farMesh) = GroundMeshes(ctx.Layout);
         var near = ctx.Piece(ctx.Root, "Valley ground", nearMesh, Vector3.zero, 0f);
         near.AddComponent<MeshCollider>().sharedMesh = nearMesh;
         ctx.Ground = near;
         ctx.Piece(ctx.Root, "Valley surroundings", farMesh, Vector3.zero, 0f);
         if (terrain.pondRadius > 0f) BuildPond(ctx);
         if (terrain.riverWater is { } level && terrain.wadi.Length > 1) BuildRiver(ctx, level);
+    }
+
+    /// <summary>
+    /// The ground's meshes (the near patch, the surroundings): they depend on the layout's content only,
+    /// so they are made once per run for each file as it is (and may be made ahead, off the main thread).
+    /// </summary>
+    public static (Mesh near, Mesh far) GroundMeshes(EnvironmentLayout layout)
+    {
+        var terrain = layout.Terrain;
+        string key = layout.ContentKey;
+        if (key.Length == 0) return (terrain.BuildNear(), terrain.BuildFar());
+        return (BuildCache.GetOrBuild(key + "/near", terrain.BuildNear), BuildCache.GetOrBuild(key + "/far", terrain.BuildFar));
     }
 
     private static void BuildPond(BuildContext ctx)

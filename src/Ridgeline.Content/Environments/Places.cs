@@ -22,7 +22,12 @@ public static class Places
 
     /// <summary>The environment template of a place, as the mission start-up places it: read and built when it is placed.</summary>
     public static Template Template(string id, EnvironmentBuilder.Dressing dressing = default) =>
-        new(LayoutReader.Label(id), () => EnvironmentBuilder.Build(LayoutReader.Load(id), dressing));
+        new(LayoutReader.Label(id), () =>
+        {
+            EnvironmentLayout layout;
+            using (LoadTimings.Measure("layout")) layout = LayoutReader.Load(id);
+            return EnvironmentBuilder.Build(layout, dressing);
+        });
 
     /// <summary>Whether a place of that name exists: shipped, or a layout file beside the others.</summary>
     public static bool Exists(string id) =>

@@ -33,6 +33,7 @@ public sealed class env_navigation : Behaviour
             Debug.LogError($"env_navigation on '{name}': the area to bake is empty; soldiers on agents will not move");
             return;
         }
+        using var timed = LoadTimings.Measure("navigation");
         baked = cache_key.Length > 0 ? NavMesh.BakeCached(WorldArea(), settings, cache_key) : NavMesh.Bake(WorldArea(), settings);
         if (baked is null)
         {

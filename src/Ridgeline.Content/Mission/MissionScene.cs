@@ -24,8 +24,8 @@ public static class MissionScene
     public static void Build()
     {
         // the shots and blasts are synthesized once here, not on the first trigger pull
-        GameSounds.Prewarm();
-        Golden.GoldenBullet.Prewarm();
+        using (LoadTimings.Measure("sounds")) GameSounds.Prewarm();
+        using (LoadTimings.Measure("golden bullet")) Golden.GoldenBullet.Prewarm();
 
         // the waves of the level; GameManager reads its vehicle quotas when it wakes
         var spawner = new GameObject("enemy_spawner") { tag = "enemy_spawner" }.AddComponent<enemy_spawner>();
@@ -35,7 +35,7 @@ public static class MissionScene
         // the soldiers wear the colours of the level's place, so they stand out from its ground and walls
         var uniform = EnvironmentBuilder.Uniforms[LayoutReader.Load(table.environment[level]).Uniform];
         spawner.enemy_soldier_template = MissionSoldiers.Rifleman(uniform);
-        Vehicles.VehicleTemplates.Prewarm();
+        using (LoadTimings.Measure("vehicles")) Vehicles.VehicleTemplates.Prewarm();
         spawner.heli_template = Vehicles.VehicleTemplates.AttackHelicopter();
         spawner.humvee_template = Vehicles.VehicleTemplates.Humvee();
         spawner.tank_template = table.armour[level] == "boat" ? Vehicles.VehicleTemplates.Boat() : Vehicles.VehicleTemplates.Tank();
@@ -43,10 +43,12 @@ public static class MissionScene
         AdsObject.Ensure();
         var guiGo = new GameObject("InGameGUI") { tag = "ingamegui" };
         var gui = guiGo.AddComponent<InGameGUI>();
-        var hud = MissionHud.Build(gui, GameManager.level_no);
+        MissionHud.Built hud;
+        using (LoadTimings.Measure("hud")) hud = MissionHud.Build(gui, GameManager.level_no);
         guiGo.AddComponent<GameManager>();
 
-        var rig = PlayerRig.Build(hud.Widgets);
+        PlayerRigParts rig;
+        using (LoadTimings.Measure("player")) rig = PlayerRig.Build(hud.Widgets);
         rig.Desktop.fire_button = hud.FireButton;
         rig.Desktop.zoom_slider = hud.ZoomSlider;
         rig.Input.zoom_slider = hud.ZoomSlider.zoom_value;
@@ -64,7 +66,8 @@ public static class MissionScene
 
         // the stored volumes (a mission opened from the command line has had no menu to read them)
         MusicPlayer.LoadStoredVolumes();
-        var audio = MissionAudio.Build(hud.Canvas);
+        MissionAudio.Built audio;
+        using (LoadTimings.Measure("audio")) audio = MissionAudio.Build(hud.Canvas);
         // the first hit of the mission turns the music to the alarm track
         foreach (var gun in rig.Player.GetComponentsInChildren<Gun>(true)) gun.ingame_music = audio.Music.gameObject;
 
@@ -126,6 +129,7 @@ public static class MissionScene
         // the scene opens as the starter leaves it: behind the start panel, no play HUD, not even for
         // the one frame that may be drawn before the starter's first step
         hud.Play.gameObject.SetActive(false);
+        BattleStock.Prepare(rig.Player);
     }
 
     private static void FrameRateMeter(Canvas canvas)

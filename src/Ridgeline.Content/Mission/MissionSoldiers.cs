@@ -14,6 +14,10 @@ public static class MissionSoldiers
     /// <summary>What an air strike leaves where it kills a soldier (the jet's bombs make the noise).</summary>
     private static readonly Lazy<Template> StrikeBlast = new(() => Support.SupportEffects.Explosion(withSound: false, name: "air_strike_blast"));
 
+    /// <summary>The soldiers' bullet and blood, recycled: the mission keeps copies of them ready.</summary>
+    public static Template SoldierBullet => Bullet.Value;
+    public static Template SoldierBlood => Blood.Value;
+
     /// <summary>The soldiers' health with its blood and air-strike blast.</summary>
     private static enemy_damage Health(GameObject root)
     {

@@ -166,7 +166,7 @@ public static class PlayerRig
     private static Template Bullet() => EffectTemplates.Bullet(go =>
     {
         var m = go.AddComponent<player_bullet_mover>();
-        m.sand_effect_template = EffectTemplates.DustPuff();
+        m.sand_effect_template = EffectTemplates.ImpactFor("sand");
         go.AddComponent<surface_impact>();
     });
 }

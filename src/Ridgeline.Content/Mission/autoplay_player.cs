@@ -14,7 +14,9 @@ namespace Ridgeline.Content.Mission;
 /// preferred up close), raises the scope with the right button for far soldiers and lowers it for
 /// near ones, and presses H for a medic kit when its health runs low. Enemy vehicles are targets too:
 /// it takes the rocket launcher (Tab) for them while rockets are left and calls an air strike (T) when
-/// several are about or it is out of rockets. It reads the scene the way
+/// several are about or it is out of rockets, and also when a crowd of soldiers is firing at it or it
+/// is hard pressed with no medic kit left. Soldiers that are firing are taken first, and once a body
+/// hit no longer drops a soldier it goes for heads. It reads the scene the way
 /// eyes would (where the soldiers and the view are, the HUD's health and kits); it never calls the
 /// weapon, the damage or the look, and never moves the player.
 /// When the mission is over it waits <see cref="quit_after_frames"/> frames (the reward is stored by
@@ -52,6 +54,10 @@ public class autoplay_player : Behaviour
     public float head_distance = 60f;
     /// <summary>A medic kit is used when the HUD shows this much health or less.</summary>
     public int medic_below = 45;
+    /// <summary>An air strike is called when at least this many soldiers are firing at the player.</summary>
+    public int strike_crowd = 4;
+    /// <summary>How much sooner a soldier that is firing is taken than one that is not, in degrees of turn.</summary>
+    public float shooter_priority = 25f;
     /// <summary>Seconds (unscaled) before START is clicked.</summary>
     public float start_delay = 0.25f;
     public int quit_after_frames = 10;
@@ -365,15 +371,16 @@ public class autoplay_player : Behaviour
     }
 
     /// <summary>
-    /// The line of sight is on the soldier: the weapon's aiming mark shows red over an enemy, and the
-    /// view is close to this one. Without a mark to look at, the line itself is followed.
+    /// The line of sight is on the soldier: the weapon's aiming mark shows red, and the mark sits on
+    /// the soldier itself. The mark also turns red over wooden structures (a watch tower's posts), so
+    /// a red mark alone is not enough: the eye sees whether the soldier or the post is under it.
     /// </summary>
     private bool SightOn(Camera cam, GameObject soldier)
     {
         if (_rack is null || !_rack) _rack = GameObject.FindWithTag("Player")?.GetComponent<GunHanddle>();
         var mark = _rack is not null && _rack.CurrentGun is not null && _rack.CurrentGun ? _rack.CurrentGun.crosshair : null;
-        if (mark is not null && mark && mark.isActiveAndEnabled) return mark.color == Color.red;
         var ray = cam.ScreenPointToRay(new Vector3(Screen.width / 2, Screen.height / 2, 0f));
+        if (mark is not null && mark && mark.isActiveAndEnabled && mark.color != Color.red) return false;
         if (!Physics.Raycast(ray, out var hit, Gun.RayLength, Gun.RayMask)) return false;
         return hit.collider.transform.root.gameObject == soldier;
     }
@@ -408,8 +415,9 @@ public class autoplay_player : Behaviour
             if (d < 0.5f || !Reachable(to)) continue;
             bool visible = (body is not null && Visible(eye, body, soldier)) || (head is not null && Visible(eye, head, soldier));
             float angle = Vector3.Angle(forward, to);
-            // the least turn first, near soldiers before far ones; hidden ones only to watch
-            float score = angle + 0.15f * d + (visible ? 0f : 1000f);
+            // the least turn first, near soldiers before far ones, the ones firing before the ones
+            // that are not; hidden ones only to watch
+            float score = angle + 0.15f * d + (visible ? 0f : 1000f) - (Firing(soldier) ? shooter_priority : 0f);
             if (score < bestScore) { bestScore = score; best = soldier; bestPart = part; bestVisible = visible; }
         }
         _found.Clear();
@@ -434,10 +442,33 @@ public class autoplay_player : Behaviour
         var cam = Camera.main;
         var eye = cam is not null ? cam.transform.position : transform.position;
         float d = ((body ?? head!).bounds.center - eye).magnitude;
-        bool wantHead = _rng.NextDouble() < (d < head_distance ? 0.75 : 0.3);
+        // once a body hit no longer drops a soldier (the shop's damage figure against the soldiers of
+        // this mission), the head is worth the smaller mark at any range
+        double headChance = d < head_distance ? 0.75 : 0.3;
+        if (target.CompareTag("enemy_soldier") && !BodyHitKills()) headChance = 0.9;
+        bool wantHead = _rng.NextDouble() < headChance;
         var first = wantHead ? head ?? body : body ?? head;
         var other = first == head ? body : head;
         aim_part = first is not null && Visible(eye, first, target) ? first : other is not null && Visible(eye, other, target) ? other : first;
+    }
+
+    /// <summary>The soldier is shooting at the player (a person sees the muzzle flashes): a vehicle, or
+    /// a soldier whose attack has begun and who is not running to its post.</summary>
+    private static bool Firing(GameObject soldier)
+    {
+        if (soldier.CompareTag("Enemy")) return true;
+        var burst = soldier.GetComponent<enemy_attacking_burst>();
+        if (burst is not null && burst.isActiveAndEnabled) return !burst.is_running;
+        var clip = soldier.GetComponent<enemy_controller>();
+        return clip is not null && !clip.is_running && !clip.is_dead;
+    }
+
+    /// <summary>A body hit of the weapon in hand drops a soldier of this mission.</summary>
+    private bool BodyHitKills()
+    {
+        if (_rack is null || !_rack) _rack = GameObject.FindWithTag("Player")?.GetComponent<GunHanddle>();
+        var gun = _rack is not null ? _rack.CurrentGun : null;
+        return gun is null || !gun || gun.is_rocket_launcher || gun.gun_damage >= enemy_damage.HealthPerLevel * GameManager.level_no;
     }
 
     private bool Parts(GameObject soldier, out Collider? head, out Collider? body)
@@ -531,7 +562,10 @@ public class autoplay_player : Behaviour
             GameObject.FindGameObjectsWithTag("Enemy", _vehicles);
             int vehicles = _vehicles.Count;
             _vehicles.Clear();
-            if (vehicles >= 2 || (vehicle && rockets <= 0 && !(gun is not null && gun && gun.is_rocket_launcher)))
+            // a crowd firing at the player, or fire it cannot survive without a medic kit left
+            int shooters = Shooters();
+            bool pressed = _gui.player_health <= medic_below && _gui.total_medic_packs <= 0 && shooters >= 2;
+            if (vehicles >= 2 || shooters >= strike_crowd || pressed || (vehicle && rockets <= 0 && !(gun is not null && gun && gun.is_rocket_launcher)))
             {
                 Press(input, KeyCode.T);
                 _nextStrike = _clock + 12f;
@@ -546,6 +580,15 @@ public class autoplay_player : Behaviour
             Press(input, KeyCode.Tab);
             _nextSwitch = _clock + 1.5f;
         }
+    }
+
+    private int Shooters()
+    {
+        GameObject.FindGameObjectsWithTag("enemy_soldier", _vehicles);
+        int n = 0;
+        for (int i = 0; i < _vehicles.Count; i++) if (_vehicles[i].activeInHierarchy && Firing(_vehicles[i])) n++;
+        _vehicles.Clear();
+        return n;
     }
 
     private void Trigger(InputState input, bool hold)

@@ -9,9 +9,10 @@ namespace Ridgeline.Content.Mission;
 
 /// <summary>
 /// Plays the whole campaign with the built-in player: missions 1 to the last in order on one data
-/// folder. After each mission it prints the mission's result line; after a win it spends the coins as
-/// a plain player would (<see cref="campaign_shopper"/>) and opens the next mission, after a loss it
-/// tries the mission again, at most <see cref="retries"/> more times. At the end it prints
+/// folder. After each mission it prints the mission's result line, spends the coins as a plain player
+/// would (<see cref="campaign_shopper"/>: a lost mission is restocked before it is tried again) and
+/// opens the next mission after a win, or the same one again after a loss, at most
+/// <see cref="retries"/> more times. At the end it prints
 /// "campaign won|lost levels=L missions=M coins=C" and quits with 0 when the last mission was won
 /// (3 otherwise).
 /// </summary>
@@ -32,6 +33,8 @@ public class campaign_runner : Behaviour
     public string? final_line;
     /// <summary>Where the lines go (the console by default).</summary>
     public Action<string> write_line = Console.Out.WriteLine;
+    /// <summary>How the next mission is opened (a load of the mission scene by default).</summary>
+    public Action<string> load_scene = SceneManager.LoadScene;
 
     private bool _waitingForScene;
     private int _missionFrames;
@@ -74,18 +77,23 @@ public class campaign_runner : Behaviour
             levels_won++;
             attempts = 0;
             if (level >= last_level) { End(true); return; }
-            campaign_shopper.Spend();
             level++;
         }
         else if (++attempts > retries) { End(false); return; }
+        // between missions, won or lost, the player visits the shop before playing on
+        campaign_shopper.Spend();
         Open(level);
     }
 
     private void Open(int mission)
     {
         GameManager.level_no = mission;
+        // the end screen's next and restart buttons clear the mission-over flag that holds every
+        // soldier's fire; the runner opens the mission itself and must clear it the same way
+        game_data.is_game_end = false;
+        Time.timeScale = 1f;
         _waitingForScene = true;
-        SceneManager.LoadScene(MissionScene.Name);
+        load_scene(MissionScene.Name);
     }
 
     private void End(bool won)
@@ -99,53 +107,87 @@ public class campaign_runner : Behaviour
 
 /// <summary>
 /// How the campaign's player spends its coins between missions, by a rule a player might follow: keep
-/// three medic kits; buy the next weapon of the shop (and take it) as soon as it is affordable;
-/// otherwise raise the equipped weapon's cheapest stat, damage first, while the coins last. It buys
-/// through the same stored keys and price tables as the weapon shop and the item store.
+/// three medic kits and two air strikes in reserve; take the next weapon of the shop only once it can be
+/// bought together with the damage upgrades that bring it up to the weapon in hand (a new gun that hits
+/// softer than the old one is no gain), and raise that damage at once; otherwise raise the equipped
+/// weapon's cheapest stat, damage first, while the coins last. It buys through the same stored keys and
+/// price tables as the weapon shop and the item store.
 /// </summary>
 public static class campaign_shopper
 {
     public const int MedicKitsKept = 3;
+    public const int AirStrikesKept = 2;
+
+    private static readonly string[] StatOrder = { "damage", "clipsize", "stability" };
 
     public static void Spend()
     {
         int coins = SavedValues.GetInt(StoredKeys.total_coins);
-        // medic kits first
+        // the stocks first
         coins = Keep(coins, StoredKeys.medic_pack_count, MedicKitsKept, ItemStorePanel.MedicPacks[0]);
-        // the next weapon when it can be bought
-        int equipped = game_data.Instance?.ist_weapon_no ?? PlayerPrefs.GetInt(StoredKeys.weapon_sel_1, 1);
+        coins = Keep(coins, StoredKeys.air_strike_count, AirStrikesKept, ItemStorePanel.AirStrikePacks[0]);
+        // the next weapon, once it can be brought up to the one in hand
+        int equipped = Math.Clamp(game_data.Instance?.ist_weapon_no ?? PlayerPrefs.GetInt(StoredKeys.weapon_sel_1, 1), 1, WeaponShop.Catalogue.Length);
         foreach (var w in WeaponShop.Catalogue)
         {
             if (w.Number <= equipped || PlayerPrefs.GetInt(StoredKeys.WeaponUnlocked(w.Number), 0) == 1) continue;
-            if (coins >= w.Price)
+            int damageNow = Level(equipped, "damage");
+            int cost = w.Price + UpgradeCost(w, "damage", damageNow);
+            if (coins >= cost)
             {
                 coins -= w.Price;
                 PlayerPrefs.SetInt(StoredKeys.WeaponUnlocked(w.Number), 1);
                 PlayerPrefs.SetInt(StoredKeys.weapon_sel_1, w.Number);
+                if (game_data.Instance is { } data) data.ist_weapon_no = w.Number;
                 equipped = w.Number;
+                while (Level(w.Number, "damage") < damageNow && Raise(w, "damage", ref coins)) { }
             }
             break;
         }
         // then the equipped weapon's upgrades, the cheapest first
-        var weapon = WeaponShop.Catalogue[Math.Clamp(equipped, 1, WeaponShop.Catalogue.Length) - 1];
+        var weapon = WeaponShop.Catalogue[equipped - 1];
         while (true)
         {
             string? best = null;
-            int bestPrice = int.MaxValue, bestLevel = 0;
-            foreach (var suffix in new[] { "damage", "clipsize", "stability" })
+            int bestPrice = int.MaxValue;
+            foreach (var suffix in StatOrder)
             {
-                string key = StoredKeys.WeaponStat(weapon.Number, "_" + suffix);
-                int now = PlayerPrefs.GetInt(key, WeaponShop.FirstLevel);
-                if (now >= WeaponShop.LastLevel || now + 1 >= weapon.UpgradePrices.Length) continue;
-                int price = weapon.UpgradePrices[now + 1];
-                if (price < bestPrice) { best = key; bestPrice = price; bestLevel = now + 1; }
+                int price = NextPrice(weapon, suffix);
+                if (price < bestPrice) { best = suffix; bestPrice = price; }
             }
             if (best is null || bestPrice > coins) break;
-            coins -= bestPrice;
-            PlayerPrefs.SetInt(best, bestLevel);
+            Raise(weapon, best, ref coins);
         }
         PlayerPrefs.SetInt(StoredKeys.total_coins, coins);
         PlayerPrefs.Save();
+    }
+
+    private static int Level(int weapon, string suffix) => PlayerPrefs.GetInt(StoredKeys.WeaponStat(weapon, "_" + suffix), WeaponShop.FirstLevel);
+
+    /// <summary>The price of the stat's next level; int.MaxValue once it is at the top.</summary>
+    private static int NextPrice(ShopWeapon weapon, string suffix)
+    {
+        int now = Level(weapon.Number, suffix);
+        if (now >= WeaponShop.LastLevel || now + 1 >= weapon.UpgradePrices.Length) return int.MaxValue;
+        return weapon.UpgradePrices[now + 1];
+    }
+
+    /// <summary>What raising a stat of a weapon not yet bought from its first level to <paramref name="level"/> costs.</summary>
+    private static int UpgradeCost(ShopWeapon weapon, string suffix, int level)
+    {
+        int cost = 0;
+        for (int l = Level(weapon.Number, suffix) + 1; l <= Math.Min(level, WeaponShop.LastLevel) && l < weapon.UpgradePrices.Length; l++) cost += weapon.UpgradePrices[l];
+        return cost;
+    }
+
+    /// <summary>Buys one level of a stat when the coins cover it.</summary>
+    private static bool Raise(ShopWeapon weapon, string suffix, ref int coins)
+    {
+        int price = NextPrice(weapon, suffix);
+        if (price > coins) return false;
+        coins -= price;
+        PlayerPrefs.SetInt(StoredKeys.WeaponStat(weapon.Number, "_" + suffix), Level(weapon.Number, suffix) + 1);
+        return true;
     }
 
     /// <summary>Buys the smallest pack of a stock while it is below <paramref name="kept"/> and the coins last; the coins left.</summary>

@@ -99,7 +99,7 @@ public static class SoldierTemplates
         => new("soldier_paratrooper", () => Finish(ClipAnimated("soldier_paratrooper", scheme, parachute: true), addBehaviours));
 
     /// <summary>A burst of blood where a soldier is hit: dark red drops thrown out and falling, and a short red mist.</summary>
-    public static Template Blood() => new("blood", SoldierEffects.BuildBlood);
+    public static Template Blood() => new("blood", SoldierEffects.BuildBlood) { Recycles = true };
 
     // ---- building ----
 

@@ -17,6 +17,8 @@ public class vantage_setup : Behaviour
     public GameObject? player;
     public Template? helicopter_ride;
     public Template? boat_ride;
+    /// <summary>How far above the water a boat vantage's route runs (the layouts give its points this height).</summary>
+    public const float BoatDeckHeight = 2.2f;
     /// <summary>The level is held from a boat (its vantage is the place's boat): sail the boat route.</summary>
     public bool by_boat;
     /// <summary>Speed of the approach to the route, units per second.</summary>
@@ -39,7 +41,8 @@ public class vantage_setup : Behaviour
             flight.enabled = false;
             boat.enabled = true;
             boat.vehicle = Ride(boat_ride, "player_boat");
-            boat.vehicle_offset = new Vector3(0f, -1.05f, -2.6f);
+            // the sniper rides on the wheelhouse roof: the route runs that high above the water, the hull on it
+            boat.vehicle_offset = new Vector3(0f, -1.05f - BoatDeckHeight, -2.6f);
             kind = "boat";
             return;
         }
@@ -150,10 +153,13 @@ public class route_warning : Behaviour
         }
     }
 
+    private readonly System.Collections.Generic.List<bird_movement_1> _routes = new(2);
+
     private bird_movement_1? Active()
     {
         if (player is null) return null;
-        foreach (var r in player.GetComponents<bird_movement_1>())
+        player.GetComponents(_routes);
+        foreach (var r in _routes)
             if (r.isActiveAndEnabled) return r;
         return null;
     }

@@ -21,6 +21,9 @@ public static class VehicleTemplates
     public const string EnemyTag = "Enemy";
 
     private static readonly Lazy<Material> Paint = new(() => Material.Lit(Color.white, "Vehicle paint"));
+    /// <summary>The vehicle guns' recycled projectiles, which the mission keeps copies of.</summary>
+    public static Template GunBullet => Bullet.Value;
+    public static Template GunRocket => Rocket.Value;
     private static readonly Lazy<Template> Bullet = new(() => EnemyProjectiles.EnemyBullet());
     private static readonly Lazy<Template> BoatBullet = new(() => EnemyProjectiles.EnemyBullet(onBoat: true));
     private static readonly Lazy<Template> Rocket = new(() => EnemyProjectiles.EnemyRocket());
@@ -32,6 +35,8 @@ public static class VehicleTemplates
     private static readonly Lazy<AudioClip> Outboard = new(() => WeaponSynth.OutboardLoop());
 
     private static readonly Dictionary<string, Mesh> Meshes = new();
+    /// <summary>How to make each wreck's meshes ahead of its first use (a wreck appears in the thick of a fight).</summary>
+    private static readonly List<Action> WreckMeshes = new();
 
     /// <summary>A mesh made once and shared by every copy.</summary>
     private static Mesh Shared(string key, Func<Mesh> make)
@@ -209,6 +214,20 @@ public static class VehicleTemplates
         parts: new[] { Loose("bonnet", new Vector3(1.6f, 0.06f, 1.2f), VehicleModels.Gunmetal, new Vector3(0f, 1f, 1.5f)), Loose("wheel", new Vector3(0.3f, 0.72f, 0.72f), VehicleModels.Rubber, new Vector3(0.9f, 0.36f, 1.35f)) }));
 
     /// <summary>The wrecks, by vehicle, for previews and tests.</summary>
+    /// <summary>
+    /// Makes the burnt-out meshes of every wreck and falling helicopter now (while a mission loads, or
+    /// on the warm-up worker: the meshes are plain data behind a lock), so that the first vehicle shot
+    /// down builds nothing. Cheap once they exist.
+    /// </summary>
+    public static void PrewarmWrecks()
+    {
+        _ = FallingHelicopter.Value; _ = FallingTransport.Value; _ = HumveeWreck.Value; _ = TankWreck.Value;
+        _ = BoatWreck.Value; _ = CarWreck.Value;
+        Action[] makers;
+        lock (WreckMeshes) makers = WreckMeshes.ToArray();
+        foreach (var make in makers) make();
+    }
+
     public static Template HelicopterWreck => HeliCrash.Value;
     public static Template TransportWreck => TransportCrash.Value;
     public static Template HumveeWreckTemplate => HumveeWreck.Value;
@@ -232,6 +251,12 @@ public static class VehicleTemplates
     /// </summary>
     private static Template GroundWreck(string name, Func<Mesh> body, Vector3 offset, float fire, (Vector3 c, Vector3 s) box, bool sinks = false, bool blast = false, LoosePart[]? parts = null)
     {
+        lock (WreckMeshes)
+            WreckMeshes.Add(() =>
+            {
+                Shared(name, body);
+                foreach (var part in parts ?? Array.Empty<LoosePart>()) Shared(name + "/" + part.name + part.at, part.mesh);
+            });
         return new Template(name, () =>
         {
             var root = new GameObject(name) { tag = "metal" };
@@ -264,7 +289,13 @@ public static class VehicleTemplates
     }
 
     /// <summary>A helicopter going down on fire: it spins and drops, and explodes into <paramref name="crash"/> where it strikes.</summary>
-    private static Template Falling(string name, Func<Mesh> body, Template crash) => new(name, () =>
+    private static Template Falling(string name, Func<Mesh> body, Template crash)
+    {
+        lock (WreckMeshes) WreckMeshes.Add(() => Shared(name, body));
+        return FallingTemplate(name, body, crash);
+    }
+
+    private static Template FallingTemplate(string name, Func<Mesh> body, Template crash) => new(name, () =>
     {
         var root = new GameObject(name);
         Show(root, Shared(name, body));

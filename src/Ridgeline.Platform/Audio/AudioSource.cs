@@ -42,7 +42,7 @@ public sealed class AudioSource : Behaviour
     private float _spatialBlend;
     private float _panStereo;
     private double _pendingSeconds;   // where the next Play starts when time was set while stopped
-    private AudioMixerSystem? _mixer;
+    [KeptWhenReused] private AudioMixerSystem? _mixer;
 
     internal AudioMixerSystem.Voice? _main;
     internal int _oneShots;

@@ -13,7 +13,8 @@ namespace Ridgeline.Platform;
 public static class BuildCache
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, object> Items = new();
+    // one entry per key; a thread asking for a thing another thread is building waits for it
+    private static readonly Dictionary<string, Lazy<object>> Items = new();
 
     /// <summary>Things built since the start (or the last <see cref="Clear"/>), and things handed out again.</summary>
     public static int Builds { get; private set; }
@@ -26,30 +27,51 @@ public static class BuildCache
         return name + "-" + Convert.ToHexString(digest, 0, 12).ToLowerInvariant();
     }
 
-    /// <summary>What was built under the key, or a new one from <paramref name="build"/> (which must not use the cache itself).</summary>
+    /// <summary>
+    /// What was built under the key, or a new one from <paramref name="build"/> (which must not use the
+    /// cache itself). While one thread builds it, another asking for it waits for that one instead of
+    /// building it twice (a scene load after a warm-up started on a worker thread). A build that throws
+    /// leaves nothing behind, so the next call tries again.
+    /// </summary>
     public static T GetOrBuild<T>(string key, Func<T> build) where T : class
     {
+        Lazy<object> entry;
+        bool mine = false;
         lock (Gate)
         {
-            if (Items.TryGetValue(key, out var found) && found is T t) { Hits++; return t; }
+            if (!Items.TryGetValue(key, out entry!))
+            {
+                entry = new Lazy<object>(() => build(), System.Threading.LazyThreadSafetyMode.ExecutionAndPublication);
+                Items[key] = entry;
+                mine = true;
+            }
         }
+        object value;
+        try { value = entry.Value; }
+        catch
+        {
+            lock (Gate) { if (Items.TryGetValue(key, out var e) && ReferenceEquals(e, entry)) Items.Remove(key); }
+            throw;
+        }
+        lock (Gate)
+        {
+            if (mine) Builds++; else Hits++;
+        }
+        if (value is T t) return t;
+        // something of another type under the key: build this one and keep it instead
         var made = build();
-        lock (Gate)
-        {
-            if (Items.TryGetValue(key, out var raced) && raced is T other) { Hits++; return other; }
-            Items[key] = made;
-            Builds++;
-        }
+        Replace(key, made);
         return made;
     }
 
     /// <summary>Puts a thing under the key in place of what was there.</summary>
     public static void Replace(string key, object item)
     {
-        lock (Gate) Items[key] = item;
+        var entry = new Lazy<object>(item);
+        lock (Gate) Items[key] = entry;
     }
 
-    /// <summary>True when something is kept under the key.</summary>
+    /// <summary>True when something is kept (or being built) under the key.</summary>
     public static bool Has(string key)
     {
         lock (Gate) return Items.ContainsKey(key);

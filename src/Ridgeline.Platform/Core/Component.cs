@@ -49,6 +49,15 @@ public abstract class Component : Object
     /// <summary>Called once when the component is removed for good.</summary>
     internal protected virtual void OnDetached() { }
 
+    /// <summary>The copy it belongs to is parked for reuse: leave the services, keep what is costly to make again.</summary>
+    internal protected virtual void OnParked() => OnDetached();
+
+    /// <summary>The parked copy is taken back (its fields already as built): join the services again.</summary>
+    internal protected virtual void OnRevived() => OnAttached();
+
+    /// <summary>The parked copy is given up for good: release what <see cref="OnParked"/> kept.</summary>
+    internal protected virtual void OnDropped() { }
+
     /// <summary>Engine components: the owning object became active or inactive in the hierarchy.</summary>
     internal protected virtual void OnActiveChanged(bool active) { }
 }

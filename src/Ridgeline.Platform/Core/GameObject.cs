@@ -15,6 +15,8 @@ public sealed class GameObject : Object
     internal bool _persistent;
     internal string _tag = "Untagged";
     internal string _sceneName;
+    /// <summary>Set on the root of a copy of a recycled template: what it was built as.</summary>
+    internal RecycleRecord? _recycle;
     private int _layer;
 
     public GameObject() : this(DefaultName) { }

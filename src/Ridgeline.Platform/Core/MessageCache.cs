@@ -2,7 +2,6 @@ using System;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Ridgeline.Platform;
@@ -48,20 +47,51 @@ internal static class MessageCache
         return found.ToArray();
     }
 
+    /// <summary>
+    /// Binds the method to typed delegates and wraps them for any component: a delegate is made in
+    /// microseconds, where compiling an expression took about a millisecond, a hitch whenever a message
+    /// was first sent in play. A virtual method is called on the receiver's own override.
+    /// </summary>
     private static Receiver Compile(Type owner, MethodInfo m, Type? param)
     {
-        var self = Expression.Parameter(typeof(Component), "c");
-        var arg = Expression.Parameter(typeof(object), "a");
-        var target = Expression.Convert(self, m.DeclaringType!);
         var r = new Receiver { TypeName = owner.Name, Method = m.Name, ParamType = param };
-        Expression call = param is null ? Expression.Call(target, m) : Expression.Call(target, m, Expression.Convert(arg, param));
-        if (param is null) r.Call0 = Expression.Lambda<Action<Component>>(call, self).Compile();
-        else r.Call1 = Expression.Lambda<Action<Component, object?>>(call, self, arg).Compile();
-        Expression boxed = m.ReturnType == typeof(void)
-            ? Expression.Block(call, Expression.Constant(null, typeof(object)))
-            : Expression.Convert(call, typeof(object));
-        r.CallRet = Expression.Lambda<Func<Component, object?, object?>>(boxed, self, arg).Compile();
+        bool returns = m.ReturnType != typeof(void);
+        string helper = (param is null ? "Bind0" : "Bind1") + (returns ? "Ret" : "");
+        var types = new List<Type> { m.DeclaringType! };
+        if (param is not null) types.Add(param);
+        if (returns) types.Add(m.ReturnType);
+        typeof(MessageCache).GetMethod(helper, BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(types.ToArray())
+            .Invoke(null, new object[] { m, r });
         return r;
+    }
+
+    private static void Bind0<T>(MethodInfo m, Receiver r) where T : class
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        r.Call0 = c => d((T)(object)c);
+        r.CallRet = (c, _) => { d((T)(object)c); return null; };
+    }
+
+    private static void Bind0Ret<T, TResult>(MethodInfo m, Receiver r) where T : class
+    {
+        var d = m.CreateDelegate<Func<T, TResult>>();
+        r.Call0 = c => d((T)(object)c);
+        r.CallRet = (c, _) => d((T)(object)c);
+    }
+
+    private static void Bind1<T, TArg>(MethodInfo m, Receiver r) where T : class
+    {
+        var d = m.CreateDelegate<Action<T, TArg>>();
+        r.Call1 = (c, a) => d((T)(object)c, (TArg)a!);
+        r.CallRet = (c, a) => { d((T)(object)c, (TArg)a!); return null; };
+    }
+
+    private static void Bind1Ret<T, TArg, TResult>(MethodInfo m, Receiver r) where T : class
+    {
+        var d = m.CreateDelegate<Func<T, TArg, TResult>>();
+        r.Call1 = (c, a) => d((T)(object)c, (TArg)a!);
+        r.CallRet = (c, a) => d((T)(object)c, (TArg)a!);
     }
 
     /// <summary>Delivers the message to every behaviour of the object; returns how many methods ran.</summary>
@@ -89,6 +119,8 @@ internal static class MessageCache
             Debug.LogError($"Failed to call function {method} of class {c.GetType().Name}: {(value is null ? "no argument given" : "argument of type " + value.GetType().Name)} does not fit");
             return 0;
         }
+        var prof = c._gameObject?._world.Allocations;
+        prof?.Begin();
         try
         {
             if (pick.ParamType is null) pick.Call0!(c);
@@ -98,6 +130,7 @@ internal static class MessageCache
         {
             World.ReportException(c, method, e);
         }
+        prof?.End(c.GetType(), method);
         return 1;
     }
 

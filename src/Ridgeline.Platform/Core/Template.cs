@@ -12,6 +12,12 @@ public sealed class Template
     private readonly Func<GameObject> _build;
     public string name { get; }
 
+    /// <summary>
+    /// Copies are recycled: a destroyed copy is parked and the next Instantiate takes it back, fresh,
+    /// instead of building a new one (short-lived effects and projectiles). See <see cref="Recycler"/>.
+    /// </summary>
+    public bool Recycles { get; init; }
+
     public Template(string name, Func<GameObject> build)
     {
         this.name = name;
@@ -21,13 +27,22 @@ public sealed class Template
     internal GameObject Create(Vector3? position, Quaternion? rotation, Transform? parent, bool worldSpace)
     {
         var world = World.Current;
+        world.Allocations?.Begin();
+        using var timed = LoadTimings.Measure(name);
         world.BeginBuild();
         GameObject go;
         try
         {
-            go = _build();
-            if (string.IsNullOrEmpty(go.name) || go.name == GameObject.DefaultName) go.name = name;
-            go.name = go.name.EndsWith("(Clone)", StringComparison.Ordinal) ? go.name : go.name + "(Clone)";
+            var reused = Recycles ? world.Recycler.TryTake(this) : null;
+            if (reused is not null) go = reused;
+            else if (Recycles)
+            {
+                var outer = world.Recycler.BeginRecording(this);
+                try { go = Build(); }
+                catch { world.Recycler.AbandonRecording(outer); throw; }
+                world.Recycler.EndRecording(go, outer);
+            }
+            else go = Build();
             var t = go.transform;
             if (parent is not null) t.SetParent(parent, worldSpace);
             if (position.HasValue) t.position = position.Value;
@@ -36,7 +51,16 @@ public sealed class Template
         finally
         {
             world.EndBuild();
+            world.Allocations?.End(this, "build");
         }
+        return go;
+    }
+
+    private GameObject Build()
+    {
+        var go = _build();
+        if (string.IsNullOrEmpty(go.name) || go.name == GameObject.DefaultName) go.name = name;
+        go.name = go.name.EndsWith("(Clone)", StringComparison.Ordinal) ? go.name : go.name + "(Clone)";
         return go;
     }
 

@@ -43,7 +43,11 @@ public sealed class World : IDisposable
     public readonly LogSink Log = new();
     public readonly Scheduler Scheduler;
     public readonly SceneState Scenes = new();
+    /// <summary>Parked copies of recycled templates, taken back by the next Instantiate.</summary>
+    public readonly Recycler Recycler;
     internal readonly TagIndex Tags = new();
+    /// <summary>When set, who allocates is counted per hook, system and template (diagnostics).</summary>
+    public AllocationProfile? Allocations;
     public bool IsDevelopmentBuild;
     /// <summary>
     /// The network state this world sees; null asks the operating system. A world starts offline,
@@ -68,6 +72,8 @@ public sealed class World : IDisposable
     private readonly List<IWorldSystem> _systems = new();
     private readonly Dictionary<Type, IWorldSystem> _systemsByType = new();
     private int _buildDepth;
+    private int _compactions;
+    private bool _unloading;
     private bool _objectsDirty;
     private bool _disposed;
 
@@ -76,6 +82,7 @@ public sealed class World : IDisposable
         options ??= new WorldOptions();
         Random = new RandomSource(options.Seed);
         Scheduler = new Scheduler(this);
+        Recycler = new Recycler(this);
         IsDevelopmentBuild = options.DevelopmentBuild;
         Log.ToConsole = options.LogToConsole;
         if (options.DataDir is null)
@@ -151,10 +158,14 @@ public sealed class World : IDisposable
                 RunHook(_fixedUpdaters, Hooks.FixedUpdate);
                 for (int i = 0; i < _systems.Count; i++)
                 {
+                    Allocations?.Begin();
                     try { _systems[i].FixedStep(t.fixedDeltaTime); }
                     catch (Exception e) { Log.Write(LogType.Exception, $"{_systems[i].GetType().Name}.FixedStep: {e}", t.frameCount); }
+                    Allocations?.End(_systems[i].GetType(), "FixedStep");
                 }
+                Allocations?.Begin();
                 Scheduler.ResumeFixed();
+                Allocations?.End(typeof(Scheduler), "fixed-step routines");
             }
             finally { t.inFixedTimeStep = false; }
         }
@@ -162,24 +173,35 @@ public sealed class World : IDisposable
         t.time += t.deltaTime;
         RunTimedDestroys();
 
+        var prof = Allocations;
         RunStarts();
         RunHook(_updaters, Hooks.Update);
+        prof?.Begin();
         Scheduler.RunInvokes();
+        prof?.End(typeof(Scheduler), "delayed calls");
+        prof?.Begin();
         Scheduler.ResumeRoutines();
+        prof?.End(typeof(Scheduler), "routines");
         for (int i = 0; i < _systems.Count; i++)
         {
+            prof?.Begin();
             try { _systems[i].AfterUpdate(t.deltaTime); }
             catch (Exception e) { Log.Write(LogType.Exception, $"{_systems[i].GetType().Name}.AfterUpdate: {e}", t.frameCount); }
+            prof?.End(_systems[i].GetType(), "AfterUpdate");
         }
         RunHook(_lateUpdaters, Hooks.LateUpdate);
         for (int i = 0; i < _systems.Count; i++)
         {
+            prof?.Begin();
             try { _systems[i].AfterLateUpdate(t.deltaTime); }
             catch (Exception e) { Log.Write(LogType.Exception, $"{_systems[i].GetType().Name}.AfterLateUpdate: {e}", t.frameCount); }
+            prof?.End(_systems[i].GetType(), "AfterLateUpdate");
         }
         RunHook(_guiDrawers, Hooks.OnGUI);
+        prof?.Begin();
         Scheduler.ResumeEndOfFrame();
         EndOfFrame();
+        prof?.End(typeof(World), "end of frame");
     }
 
     private void RunStarts()
@@ -191,8 +213,10 @@ public sealed class World : IDisposable
             if (b._destroyed || b._started || !b.isActiveAndEnabled) continue;
             b._started = true;
             if (!b.Has(Hooks.Start)) continue;
+            Allocations?.Begin();
             try { b.Start(); }
             catch (Exception e) { ReportException(b, "Start", e); }
+            Allocations?.End(b.GetType(), "Start");
         }
         _startQueue.RemoveAll(static b => b._started || b._destroyed);
     }
@@ -200,10 +224,12 @@ public sealed class World : IDisposable
     private void RunHook(List<Behaviour> list, Hooks hook)
     {
         int count = list.Count;   // behaviours added during the pass start next frame
+        var prof = Allocations;
         for (int i = 0; i < count; i++)
         {
             var b = list[i];
             if (!b._started || b._destroyed || !b._enabled || !b._gameObject!._activeInHierarchy) continue;
+            prof?.Begin();
             try
             {
                 switch (hook)
@@ -215,7 +241,17 @@ public sealed class World : IDisposable
                 }
             }
             catch (Exception e) { ReportException(b, hook.ToString(), e); }
+            prof?.End(b.GetType(), HookNames[(int)System.Numerics.BitOperations.Log2((uint)hook)]);
         }
+    }
+
+    private static readonly string[] HookNames = BuildHookNames();
+
+    private static string[] BuildHookNames()
+    {
+        var names = new string[32];
+        for (int i = 0; i < 32; i++) names[i] = ((Hooks)(1 << i)).ToString();
+        return names;
     }
 
     private void EndOfFrame()
@@ -256,6 +292,7 @@ public sealed class World : IDisposable
         _fixedUpdaters.RemoveAll(static b => b._destroyed);
         _guiDrawers.RemoveAll(static b => b._destroyed);
         _objectsDirty = false;
+        _compactions++;
     }
 
     // ---- scenes ----
@@ -270,27 +307,52 @@ public sealed class World : IDisposable
             Debug.LogError($"Scene '{name}' couldn't be loaded: no scene of that name exists");
             return;
         }
+        // development builds log where the time of every load went
+        bool timed = IsDevelopmentBuild && !LoadTimings.Active;
+        if (timed) LoadTimings.Begin();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _prefs?.Save();
-        for (int i = 0; i < _objects.Count; i++)
+        Recycler.DropAll();
+        _unloading = true;
+        try
         {
-            var g = _objects[i];
-            if (!g._destroyed && g._transform._parent is null && !g._persistent) DestroyNow(g);
+            using (LoadTimings.Measure("unload"))
+            {
+                for (int i = 0; i < _objects.Count; i++)
+                {
+                    var g = _objects[i];
+                    if (!g._destroyed && g._transform._parent is null && !g._persistent) DestroyNow(g);
+                }
+                for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+                    if (_timedDestroys[i].obj._destroyed) _timedDestroys.RemoveAt(i);
+                Compact();
+                foreach (var s in _systems)
+                {
+                    try { s.OnSceneUnloaded(); }
+                    catch (Exception e) { Log.Write(LogType.Exception, $"{s.GetType().Name}.OnSceneUnloaded: {e}", Time.frameCount); }
+                }
+            }
         }
-        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
-            if (_timedDestroys[i].obj._destroyed) _timedDestroys.RemoveAt(i);
-        Compact();
-        foreach (var s in _systems)
-        {
-            try { s.OnSceneUnloaded(); }
-            catch (Exception e) { Log.Write(LogType.Exception, $"{s.GetType().Name}.OnSceneUnloaded: {e}", Time.frameCount); }
-        }
+        finally { _unloading = false; }
         Scenes.ActiveSceneName = name;
         Scenes.LoadCount++;
         BeginBuild();
-        try { build(); }
+        try
+        {
+            using (LoadTimings.Measure("recipe")) build();
+        }
         catch (Exception e) { Log.Write(LogType.Exception, $"Scene '{name}' failed while building: {e}", Time.frameCount); }
-        finally { EndBuild(); }
+        finally
+        {
+            using (LoadTimings.Measure("wake")) EndBuild();
+        }
         SceneManager.RaiseLoaded(new Scene(name));
+        if (timed)
+        {
+            LoadTimings.End();
+            double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - started) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            Debug.Log($"scene '{name}' built in {ms:0} ms:\n{LoadTimings.Format()}");
+        }
     }
 
     // ---- objects ----
@@ -439,7 +501,12 @@ public sealed class World : IDisposable
 
     internal void ScheduleDestroy(Object obj, float delay)
     {
-        if (delay > 0f) { _timedDestroys.Add((obj, Time.time + delay)); return; }
+        if (delay > 0f)
+        {
+            _timedDestroys.Add((obj, Time.time + delay));
+            if (_buildDepth > 0) Recycler.NoteTimedDestroy(obj, delay);
+            return;
+        }
         if (obj._destroyPending) return;
         obj._destroyPending = true;
         _destroyQueue.Add(obj);
@@ -465,6 +532,12 @@ public sealed class World : IDisposable
         switch (obj)
         {
             case GameObject go:
+                if (go._recycle is not null && !_unloading && Recycler.TryPark(go))
+                {
+                    go._transform._parent?._children.Remove(go._transform);
+                    go._transform._parent = null;
+                    break;
+                }
                 DestroyTree(go);
                 go._transform._parent?._children.Remove(go._transform);
                 go._transform._parent = null;
@@ -521,6 +594,120 @@ public sealed class World : IDisposable
         catch (Exception e) { ReportException(c, "OnDetached", e); }
         c._destroyed = true;
         _objectsDirty = true;
+    }
+
+    // ---- recycled copies ----
+
+    /// <summary>Takes a recycled copy out of the world as a destruction would, keeping everything it is made of.</summary>
+    internal void Park(RecycleRecord rec)
+    {
+        var objects = rec.Objects;
+        var comps = rec.Components;
+        // the hooks a destruction runs, children first
+        for (int i = objects.Length - 1; i >= 0; i--)
+        {
+            var g = objects[i];
+            if (g._activeInHierarchy)
+                foreach (var c in g._components) if (c is Behaviour b) Disable(b);
+            Scheduler.StopAllOn(g);
+        }
+        for (int i = comps.Length - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            if (c is Behaviour b)
+            {
+                Scheduler.StopAllOf(b);
+                Scheduler.CancelInvoke(b, null);
+                if (b._awoken && b.Has(Hooks.OnDestroy))
+                {
+                    try { b.OnDestroy(); }
+                    catch (Exception e) { ReportException(b, "OnDestroy", e); }
+                }
+            }
+            try { c.OnParked(); }
+            catch (Exception e) { ReportException(c, "parking", e); }
+        }
+        for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+            if (Owns(rec, _timedDestroys[i].obj)) _timedDestroys.RemoveAt(i);
+        foreach (var c in comps) { c._destroyed = true; c._destroyPending = false; }
+        foreach (var g in objects)
+        {
+            g._destroyed = true;
+            g._destroyPending = false;
+            g._activeInHierarchy = false;
+            Tags.Remove(g, g._tag);
+        }
+        rec.ParkedAtCompaction = _compactions;
+        _objectsDirty = true;
+    }
+
+    private static bool Owns(RecycleRecord rec, Object obj)
+    {
+        foreach (var g in rec.Objects) if (ReferenceEquals(g, obj)) return true;
+        foreach (var c in rec.Components) if (ReferenceEquals(c, obj)) return true;
+        return false;
+    }
+
+    /// <summary>Puts a parked copy back as the template's fresh copy; it wakes when the build that takes it ends.</summary>
+    internal void Revive(RecycleRecord rec)
+    {
+        // the lists of the world must have let go of it before it joins them again
+        if (rec.ParkedAtCompaction == _compactions) Compact();
+        var objects = rec.Objects;
+        for (int i = 0; i < objects.Length; i++)
+        {
+            var g = objects[i];
+            ref var st = ref rec.States[i];
+            g._destroyed = false;
+            g._destroyPending = false;
+            g._persistent = false;
+            g._sceneName = Scenes.ActiveSceneName;
+            g.name = st.Name;
+            g._tag = st.Tag;
+            g.layer = st.Layer;
+            g.isStatic = st.IsStatic;
+            g._activeSelf = st.ActiveSelf;
+            g._activeInHierarchy = st.ActiveSelf && (i == 0 || objects[rec.Parents[i]]._activeInHierarchy);
+            var t = g._transform;
+            t.localScale = st.LocalScale;
+            t.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
+            Register(g);
+        }
+        var comps = rec.Components;
+        for (int i = 0; i < comps.Length; i++)
+        {
+            var c = comps[i];
+            c._destroyed = false;
+            c._destroyPending = false;
+            c._awoken = false;
+            if (rec.Snapshots[i] is { } snap) FieldCopier.Restore(c, snap);
+            if (c is Behaviour b)
+            {
+                b._started = false;
+                b._startQueued = false;
+                b._enabledCalled = false;
+            }
+        }
+        for (int i = 0; i < comps.Length; i++)
+        {
+            var c = comps[i];
+            try { c.OnRevived(); }
+            catch (Exception e) { ReportException(c, "reuse", e); }
+            if (c is Behaviour b) _wakeQueue.Add(b);
+        }
+        float now = Time.time;
+        foreach (var (obj, delay) in rec.TimedDestroys) _timedDestroys.Add((obj, now + delay));
+    }
+
+    /// <summary>A parked copy is given up for good (scene load): the services let go of what it kept.</summary>
+    internal void Drop(RecycleRecord rec)
+    {
+        foreach (var c in rec.Components)
+        {
+            try { c.OnDropped(); }
+            catch (Exception e) { ReportException(c, "dropping", e); }
+        }
+        rec.Objects[0]._recycle = null;
     }
 
     // ---- errors and shutdown ----

@@ -28,15 +28,17 @@ public abstract class Collider : Component
     private bool _enabled = true;
     private PhysicsMaterial? _material;
 
-    internal PhysicsWorld? _pw;
-    internal PhysicsBody? _body;
-    internal readonly List<RigidBodyShape> _shapes = new(1);
-    internal bool _pending;
+    [KeptWhenReused] internal PhysicsWorld? _pw;
+    [KeptWhenReused] internal PhysicsBody? _body;
+    [KeptWhenReused] internal readonly List<RigidBodyShape> _shapes = new(1);
+    /// <summary>A static mesh collider's triangles (instead of shapes).</summary>
+    [KeptWhenReused] internal StaticMesh? _staticMesh;
+    [KeptWhenReused] internal bool _pending;
     // placement of this collider's frame in its body's frame when the shapes were made (child colliders)
-    internal Vector3 _builtRelPos;
-    internal Quaternion _builtRelRot = Quaternion.identity;
-    internal Vector3 _builtScale;
-    internal int _seenVersion = -1;
+    [KeptWhenReused] internal Vector3 _builtRelPos;
+    [KeptWhenReused] internal Quaternion _builtRelRot = Quaternion.identity;
+    [KeptWhenReused] internal Vector3 _builtScale;
+    [KeptWhenReused] internal int _seenVersion = -1;
 
     /// <summary>A trigger senses what enters it (OnTriggerEnter/Exit) but nothing bumps into it.</summary>
     public bool isTrigger
@@ -81,6 +83,13 @@ public abstract class Collider : Component
         get
         {
             _pw?.SyncForQuery();
+            if (_staticMesh is not null && _shapes.Count == 0)
+            {
+                var mb = _staticMesh.WorldBoundingBox;
+                var r = new Bounds();
+                r.SetMinMax(mb.Min.ToV(), mb.Max.ToV());
+                return r;
+            }
             if (_shapes.Count == 0) return new Bounds(transform.position, Vector3.zero);
             var box = _shapes[0].WorldBoundingBox;
             for (int i = 1; i < _shapes.Count; i++)
@@ -101,6 +110,7 @@ public abstract class Collider : Component
     public Vector3 ClosestPoint(Vector3 position)
     {
         _pw?.SyncForQuery();
+        if (_staticMesh is not null) return _staticMesh.ClosestPoint(position.ToJ()).ToV();
         if (_shapes.Count == 0) return position;
         var point = SupportPrimitives.CreatePoint();
         var identity = JQuaternion.Identity;
@@ -137,6 +147,12 @@ public abstract class Collider : Component
         var d = ray.direction.ToJ();
         bool found = false;
         float best = maxDistance;
+        if (_staticMesh is not null && _staticMesh.RayCast(in o, in d, out var mn, out float ml) && ml > 0f && ml < best)
+        {
+            best = ml;
+            found = true;
+            hitInfo = PhysicsWorld.MakeHit(_staticMesh, this, ray.origin, ray.direction, ml, mn);
+        }
         for (int i = 0; i < _shapes.Count; i++)
         {
             var shape = _shapes[i];
@@ -168,14 +184,18 @@ public abstract class Collider : Component
 
     protected internal override void OnActiveChanged(bool active) => _pw?.OnColliderChanged(this);
 
+    protected internal override void OnParked() => _pw?.Park(this);
+    protected internal override void OnRevived() => _pw?.Unpark(this);
+    protected internal override void OnDropped() => _pw?.DropParked(this);
+
     internal bool ShouldSimulate => isActiveAndEnabledZone && _zones is null;
 
     internal bool isActiveAndEnabledZone => !_destroyed && _enabled && _gameObject is not null && !_gameObject._destroyed && _gameObject._activeInHierarchy;
 
     /// <summary>Set while a <see cref="HitZones"/> above keeps this collider out of the world (rays test it exactly instead).</summary>
-    internal HitZones? _zones;
+    [KeptWhenReused] internal HitZones? _zones;
     /// <summary>Set on the capsule a <see cref="HitZones"/> stands in with: rays only, it touches nothing.</summary>
-    internal HitZones? _standInFor;
+    [KeptWhenReused] internal HitZones? _standInFor;
 }
 
 /// <summary>What a collision hook receives about the other side of a contact.</summary>

@@ -113,50 +113,6 @@ internal sealed class OwnedHull : PointCloudShape, IOwnedShape
     public Collider Owner { get; }
 }
 
-/// <summary>
-/// One triangle of a static mesh; remembers its index in the source mesh. Rays meet its front face only,
-/// edges and corners included, so a ray straight down a seam between two triangles still lands.
-/// </summary>
-internal sealed class OwnedTriangle : TriangleShape, IOwnedShape
-{
-    private const float EdgeTolerance = 1e-5f;
-
-    public OwnedTriangle(Collider owner, TriangleMesh mesh, int index, int sourceIndex) : base(mesh, index)
-    {
-        Owner = owner;
-        SourceIndex = sourceIndex;
-    }
-    public Collider Owner { get; }
-    public int SourceIndex { get; }
-
-    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
-    {
-        normal = JVector.Zero;
-        lambda = 0f;
-        var tri = Mesh.Indices[Index];
-        var verts = Mesh.Vertices;
-        var a = verts[tri.IndexA];
-        var e1 = verts[tri.IndexB] - a;
-        var e2 = verts[tri.IndexC] - a;
-        var p = JVector.Cross(direction, e2);
-        float det = JVector.Dot(e1, p);   // positive when the ray meets the front (clockwise) face
-        if (!(det > 1e-20f)) return false;
-        float inv = 1f / det;
-        var s = origin - a;
-        float u = JVector.Dot(s, p) * inv;
-        if (u < -EdgeTolerance || u > 1f + EdgeTolerance) return false;
-        var q = JVector.Cross(s, e1);
-        float v = JVector.Dot(direction, q) * inv;
-        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance) return false;
-        float t = JVector.Dot(e2, q) * inv;
-        if (t < 0f) return false;
-        var n = JVector.Cross(e1, e2);
-        normal = n * (1f / n.Length());
-        lambda = t;
-        return true;
-    }
-}
-
 /// <summary>A shape placed off the body's centre (child colliders, offsets, the centre-of-mass shift).</summary>
 internal sealed class OwnedTransformed : TransformedShape, IOwnedShape
 {

@@ -19,6 +19,8 @@ internal sealed class PhysicsBody
     public readonly Transform anchor;
     public readonly Rigidbody? rigidbody;
     public readonly List<Collider> colliders = new(1);
+    /// <summary>A static mesh collider's triangles, in the tree as one entry.</summary>
+    public StaticMesh? mesh;
     /// <summary>The body's origin (its centre of mass for moving bodies) in the anchor's rotation frame.</summary>
     public Vector3 offsetPos;
     public Quaternion offsetRot = Quaternion.identity;
@@ -34,6 +36,10 @@ internal sealed class PhysicsBody
     public bool teleport = true;
     public bool kinematicMoving;
     public bool wasActive = true;
+    /// <summary>Its object is parked for reuse: out of the step and the queries, shapes kept aside.</summary>
+    public bool parked;
+    /// <summary>A character's stand-in: answers rays only, touches nothing, so it moves without waking or contacts.</summary>
+    public bool rayOnly;
     public int depth;
     public Vector3 preVelocity;
     public float appliedDrag = -1f, appliedAngularDrag = -1f, appliedDt;
@@ -143,7 +149,8 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < 32; i++) _layerCollides[i] = -1;
         _rayPre = RayPre;
         _rayPost = static r => r.Normal.LengthSquared() > 0f;
-        _sweepPre = RayPre;
+        // the tree's sweeps see shapes only; static meshes are swept on their own (see SweepMeshes)
+        _sweepPre = p => p is not StaticMesh && RayPre(p);
         _sweepPost = static r => r.Lambda > 0f;
         _movePost = MovePost;
     }
@@ -295,6 +302,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         if (!_structureDirty) return;
         _structureDirty = false;
+        using var timed = LoadTimings.Measure("physics bodies");
 
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
@@ -419,6 +427,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private void RemoveShapes(Collider c, PhysicsBody b)
     {
+        RemoveMesh(c, b);
         var shapes = c._shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -429,10 +438,20 @@ public sealed class PhysicsWorld : IWorldSystem
         shapes.Clear();
     }
 
+    private void RemoveMesh(Collider c, PhysicsBody b)
+    {
+        if (c._staticMesh is not { } mesh) return;
+        _jw.DynamicTree.RemoveProxy(mesh);
+        _meshes.Remove(mesh);
+        c._staticMesh = null;
+        if (ReferenceEquals(b.mesh, mesh)) b.mesh = null;
+    }
+
     private void DestroyBody(PhysicsBody b)
     {
         foreach (var c in b.colliders)
         {
+            RemoveMesh(c, b);
             foreach (var s in c._shapes) _shapeOwners.Remove(s.ShapeId);
             c._shapes.Clear();
             c._body = null;
@@ -503,6 +522,7 @@ public sealed class PhysicsWorld : IWorldSystem
             b.offsetRot = _bodyDescs[0].desc.rotation;
         }
         b.builtScale = anchor.lossyScale;
+        b.rayOnly = b.kind == BodyKind.Static && b.colliders.Count == 1 && b.colliders[0]._standInFor is not null;
 
         b.TargetPose(out var pos, out var orientation);
         jb.Position = pos;
@@ -520,6 +540,7 @@ public sealed class PhysicsWorld : IWorldSystem
             bool childOfBody = !ReferenceEquals(owner.transform, anchor);
             try
             {
+                if (d.kind == ShapeKind.Triangles) { MakeMesh(b, owner, d); continue; }
                 MakeShapes(owner, d, localPos, localRot, b.offsetPos, offInv, childOfBody && b.kind == BodyKind.Rigid);
             }
             catch (Exception e)
@@ -602,26 +623,26 @@ public sealed class PhysicsWorld : IWorldSystem
         return sm > 1e-12 ? new Vector3((float)(sx / sm), (float)(sy / sm), (float)(sz / sm)) : Vector3.zero;
     }
 
+    /// <summary>
+    /// A static mesh collider's triangles as one entry in the tree (see <see cref="StaticMesh"/>); the body
+    /// stands where its transform is, so the triangles go into the world from there.
+    /// </summary>
+    private void MakeMesh(PhysicsBody b, Collider owner, in ShapeDesc d)
+    {
+        if (b.kind != BodyKind.Static) return;   // moving mesh colliders are hulls (see MeshCollider)
+        var indices = d.indices!;
+        var ids = Jitter2.World.RequestId(Math.Max(1, indices.Length / 3));
+        var mesh = new StaticMesh(owner, b.jb, d.points!, indices, d.sources!, ids.Item1);
+        if (mesh.TriangleCount == 0) return;
+        _jw.DynamicTree.AddProxy(mesh, false);
+        _meshes.Add(mesh);
+        owner._staticMesh = mesh;
+        b.mesh = mesh;
+    }
+
     private static void MakeShapes(Collider owner, in ShapeDesc d, Vector3 localPos, Quaternion localRot, Vector3 offsetPos, Quaternion offInv, bool keepMovable)
     {
         var into = owner._shapes;
-        if (d.kind == ShapeKind.Triangles)
-        {
-            var pts = Baked(d.points!, offsetPos, offInv);
-            var mesh = new TriangleMesh(pts, d.indices!, true);
-            var tris = mesh.Indices;
-            var src = d.sources!;
-            var idx = d.indices!;
-            int s = 0;
-            for (int i = 0; i < tris.Length; i++)
-            {
-                // the library skips degenerate triangles; walk the source alongside to keep its numbering
-                while (s < src.Length && !(idx[3 * s] == tris[i].IndexA && idx[3 * s + 1] == tris[i].IndexB && idx[3 * s + 2] == tris[i].IndexC)) s++;
-                into.Add(new OwnedTriangle(owner, mesh, i, s < src.Length ? src[s] : -1));
-                s++;
-            }
-            return;
-        }
         if (d.kind == ShapeKind.Hull)
         {
             into.Add(new OwnedHull(owner, Baked(d.points!, offsetPos, offInv)));
@@ -663,7 +684,7 @@ public sealed class PhysicsWorld : IWorldSystem
         float volume = 0f;
         foreach (var s in b.jb.Shapes)
         {
-            if (s is OwnedTriangle || (s is IOwnedShape o && o.Owner.isTrigger)) continue;
+            if (s is IOwnedShape o && o.Owner.isTrigger) continue;
             s.CalculateMassInertia(out var i, out _, out float m);
             inertia = JSymmetricMatrix.Add(in inertia, in i);
             volume += m;
@@ -680,6 +701,18 @@ public sealed class PhysicsWorld : IWorldSystem
         var identity = JSymmetricMatrix.Identity;
         var unit = JSymmetricMatrix.Multiply(in identity, mass / 6f);
         b.jb.SetMassInertia(in unit, mass);
+    }
+
+    /// <summary>
+    /// Puts a body at a pose without the library's own bookkeeping for a move (bounds, contacts and waking,
+    /// each done once per property set): for a query between steps, which the next step undoes, and for
+    /// stand-ins, which touch nothing. Whoever calls it brings the bounds up to date when queries need them.
+    /// </summary>
+    private static void PoseQuietly(PhysicsBody b, JVector position, JQuaternion orientation)
+    {
+        ref var d = ref b.jb.Data;
+        d.Position = position;
+        d.Orientation = orientation;
     }
 
     private void UpdateProxies(PhysicsBody b)
@@ -807,6 +840,66 @@ public sealed class PhysicsWorld : IWorldSystem
         return true;
     }
 
+    private readonly List<int> _meshTris = new(64);
+
+    /// <summary>
+    /// The contacts of a moving body with the triangles of a static mesh under its box. Inside a
+    /// triangle the push is along the triangle's face, so a body sliding over the seams of the ground
+    /// is not caught on them; at an edge it is the nearest way out. A body that went through a
+    /// triangle from the front is pushed back out to the front.
+    /// </summary>
+    private void MeshContacts(StaticMesh mesh, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape shape || other is not IOwnedShape owned) return;
+        var body = shape.RigidBody;
+        if (body is null || body.MotionType != MotionType.Dynamic || !body.IsActive) return;
+        if (!Collides(mesh.Owner, owned.Owner)) return;
+        var box = shape.WorldBoundingBox;
+        mesh.Gather(in box, _meshTris);
+        if (_meshTris.Count == 0) return;
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        var q = body.Orientation;
+        var p = body.Position;
+        for (int i = 0; i < _meshTris.Count; i++)
+        {
+            int t = _meshTris[i];
+            var tri = mesh.Triangle(t);
+            if (!NarrowPhase.MprEpa(in tri, in shape, in identity, in q, in zero, in p, out var onMesh, out var onBody, out var n, out float depth, 0.05f)) continue;
+            var face = mesh.Normal(t);
+            bool backwards = JVector.Dot(n, face) < 0f;
+            if (backwards || Inside(tri, onMesh))
+            {
+                if (backwards)
+                {
+                    // the body's deepest point under the face
+                    var local = JVector.TransposedTransform(-face, JMatrix.CreateFromQuaternion(q));
+                    shape.SupportMap(in local, out var deepest);
+                    onBody = JVector.Transform(deepest, JMatrix.CreateFromQuaternion(q)) + p;
+                }
+                float below = JVector.Dot(tri.A - onBody, face);
+                if (!(below > 0f) || below > 2f) continue;
+                onMesh = onBody + face * below;
+                n = face;
+            }
+            else if (!(depth >= 0f)) continue;
+            _jw.RegisterContact(mesh.FirstId + (ulong)t, shape.ShapeId, mesh.Body, body, in onMesh, in onBody, in n);
+        }
+    }
+
+    /// <summary>Whether a point of a triangle's plane lies inside it, away from its edges.</summary>
+    private static bool Inside(in MeshTriangle tri, in JVector point)
+    {
+        var e0 = tri.B - tri.A; var e1 = tri.C - tri.A; var w = point - tri.A;
+        float d00 = JVector.Dot(e0, e0), d01 = JVector.Dot(e0, e1), d11 = JVector.Dot(e1, e1);
+        float d20 = JVector.Dot(w, e0), d21 = JVector.Dot(w, e1);
+        float den = d00 * d11 - d01 * d01;
+        if (!(den > 1e-20f)) return false;
+        float v = (d11 * d20 - d01 * d21) / den, u = (d00 * d21 - d01 * d20) / den;
+        const float edge = 0.02f;
+        return v > edge && u > edge && v + u < 1f - edge;
+    }
+
     /// <summary>
     /// Which pairs of overlapping shapes the broad phase keeps track of. A trigger or a character's
     /// stand-in never touches anything (triggers are found by their own overlap pass, stand-ins only
@@ -820,10 +913,13 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         if (a is IOwnedShape oa && (oa.Owner.isTrigger || oa.Owner._standInFor is not null)) return false;
         if (b is IOwnedShape ob && (ob.Owner.isTrigger || ob.Owner._standInFor is not null)) return false;
-        if (a is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } }
-            && b is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } }) return false;
+        if (IsStatic(a) && IsStatic(b)) return false;
         return Jitter2.World.DefaultDynamicTreeFilter(a, b);
     }
+
+    /// <summary>A shape of a static body, or a static mesh (which is static by nature).</summary>
+    private static bool IsStatic(IDynamicTreeProxy p)
+        => p is StaticMesh || p is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } };
 
     private sealed class PairFilter : IBroadPhaseFilter
     {
@@ -831,9 +927,142 @@ public sealed class PhysicsWorld : IWorldSystem
         public PairFilter(PhysicsWorld pw) { _pw = pw; }
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // a static mesh makes its contacts itself, triangle by triangle; the library never sees it as a shape
+            if (proxyA is StaticMesh ma) { _pw.MeshContacts(ma, proxyB); return false; }
+            if (proxyB is StaticMesh mb) { _pw.MeshContacts(mb, proxyA); return false; }
             if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b) return true;
             return _pw.Collides(a.Owner, b.Owner);
         }
+    }
+
+    // ---- recycled copies ----
+
+    private readonly List<PairKey> _pairScratch = new(8);
+
+    private static PhysicsBody? BodyOf(Component owner) => owner switch
+    {
+        Rigidbody rb => rb._body,
+        Collider c => c._body,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The owner's object is parked for reuse: its body leaves the step, the queries and the triggers,
+    /// keeping its library body and shapes, so that taking it back makes nothing. A collider that is
+    /// part of a Rigidbody's body goes with that Rigidbody.
+    /// </summary>
+    internal void Park(Component owner)
+    {
+        ProcessPending();
+        var b = BodyOf(owner);
+        if (b is null || b.parked) return;
+        if (b.kind == BodyKind.Rigid && !ReferenceEquals(owner, b.rigidbody))
+        {
+            // the body belongs to someone else's Rigidbody: this collider simply leaves it
+            if (!ReferenceEquals(b.rigidbody!.transform.root, owner.transform.root)) OnColliderChanged((Collider)owner);
+            return;
+        }
+        var jb = b.jb;
+        foreach (var c in b.colliders)
+        {
+            foreach (var s in c._shapes)
+                if (s.RigidBody is not null && jb.IsValid) jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            _triggers.Remove(c);
+            EndPairsOf(c);
+        }
+        if (jb.IsValid)
+        {
+            // no contact of this life may warm-start the next one
+            jb.ClearContactCache();
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.Force = JVector.Zero;
+            jb.Torque = JVector.Zero;
+            jb.SetActivationState(false);
+        }
+        if (b.kind == BodyKind.Static) _staticBodies.Remove(b); else _movingBodies.Remove(b);
+        b.parked = true;
+        b.dirty = false;
+        _depthDirty = true;
+    }
+
+    /// <summary>Its contacts and overlaps end now (the other side hears it at the next step), so a reused copy starts with none.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        _pairScratch.Clear();
+        foreach (var key in _overlaps) if (ReferenceEquals(key.a, c) || ReferenceEquals(key.b, c)) _pairScratch.Add(key);
+        foreach (var key in _pairScratch) { _overlaps.Remove(key); _triggerEvents.Add((key, false)); }
+        _pairScratch.Clear();
+        foreach (var kv in _contacts) if (ReferenceEquals(kv.Key.a, c) || ReferenceEquals(kv.Key.b, c)) _pairScratch.Add(kv.Key);
+        foreach (var key in _pairScratch) { _contacts.Remove(key); _contactEvents.Add((key, null, false)); }
+        _pairScratch.Clear();
+    }
+
+    /// <summary>The parked owner is taken back: its body rejoins at rest where its transform is, as its fields now say.</summary>
+    internal void Unpark(Component owner)
+    {
+        var b = BodyOf(owner);
+        if (b is null || !b.parked)
+        {
+            if (owner is Collider c && b is null) OnColliderChanged(c);
+            return;
+        }
+        if (b.kind == BodyKind.Rigid && !ReferenceEquals(owner, b.rigidbody)) return;
+        b.parked = false;
+        if (b.kind == BodyKind.Static) _staticBodies.Add(b); else _movingBodies.Add(b);
+        var jb = b.jb;
+        b.TargetPose(out var pos, out var rot);
+        jb.Position = pos;
+        jb.Orientation = rot;
+        foreach (var c in b.colliders)
+        {
+            foreach (var s in c._shapes) jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            if (c.isTrigger) _triggers.Add(c);
+        }
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        if (b.kind == BodyKind.Rigid)
+        {
+            var rb = b.rigidbody!;
+            jb.AffectedByGravity = rb.useGravity;
+            jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (!rb.isKinematic)
+            {
+                jb.Velocity = rb._velocity.ToJ();
+                jb.AngularVelocity = rb._angularVelocity.ToJ();
+            }
+            ApplyConstraints(rb);
+        }
+        jb.SetActivationState(b.kind != BodyKind.Static);
+        b.stepPos = pos;
+        b.stepRot = rot;
+        b.queryMoved = false;
+        b.kinematicMoving = false;
+        b.wasActive = true;
+        b.teleport = true;      // wherever the new copy is put, it is put there, not swept there
+        b.seenVersion = -1;
+        b.queryVersion = -1;
+        _depthDirty = true;
+        UpdateProxies(b);
+    }
+
+    /// <summary>The parked owner is given up for good: its library body goes.</summary>
+    internal void DropParked(Component owner)
+    {
+        var b = BodyOf(owner);
+        if (b is null || !b.parked) return;
+        if (b.kind == BodyKind.Rigid && !ReferenceEquals(owner, b.rigidbody)) return;
+        b.parked = false;
+        foreach (var c in b.colliders)
+        {
+            foreach (var s in c._shapes) _shapeOwners.Remove(s.ShapeId);
+            c._shapes.Clear();
+            c._body = null;
+        }
+        b.colliders.Clear();
+        if (b.jb.IsValid) _jw.Remove(b.jb);
+        if (b.rigidbody is { } rb && ReferenceEquals(rb._body, b)) rb._body = null;
+        _jointsDirty = true;
     }
 
     // ---- the step ----
@@ -886,8 +1115,10 @@ public sealed class PhysicsWorld : IWorldSystem
             var b = _staticBodies[i];
             if (b.anchor.version == b.seenVersion) continue;
             b.seenVersion = b.anchor.version;
-            if (b.anchor.lossyScale != b.builtScale) { Rebuild(b); continue; }
+            // a mesh keeps its triangles where they are in the world: moved, it is made again there
+            if (b.mesh is not null || b.anchor.lossyScale != b.builtScale) { Rebuild(b); continue; }
             b.TargetPose(out var p, out var q);
+            if (b.rayOnly) { PoseQuietly(b, p, q); UpdateProxies(b); continue; }
             b.jb.Position = p;
             b.jb.Orientation = q;
             UpdateProxies(b);
@@ -928,8 +1159,7 @@ public sealed class PhysicsWorld : IWorldSystem
             if (version == b.queryVersion || version == b.seenVersion) return;
             b.queryVersion = version;
             b.TargetPose(out var qp, out var qq);
-            jb.Position = qp;
-            jb.Orientation = qq;
+            PoseQuietly(b, qp, qq);
             b.queryMoved = true;
             UpdateProxies(b);
             return;
@@ -955,8 +1185,11 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         if (b.queryMoved)
         {
-            jb.Position = b.stepPos;
-            jb.Orientation = b.stepRot;
+            // back where the last step left it: the step carries it on to its transform and updates its
+            // bounds on the way, so the tree is not touched here
+            PoseQuietly(b, b.stepPos, b.stepRot);
+            if (jb.Contacts.Count > 0) jb.ClearContactCache();
+            if (!jb.IsActive) jb.SetActivationState(true);
             b.queryMoved = false;
         }
         jb.Velocity = delta * (1f / dt);
@@ -1168,7 +1401,7 @@ public sealed class PhysicsWorld : IWorldSystem
             int layerMask = _layerCollides[trigger.gameObject.layer];
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not IOwnedShape owned || _candidates[k] is not RigidBodyShape shape) continue;
+                if (_candidates[k] is not IOwnedShape owned) continue;
                 var other = owned.Owner;
                 if (ReferenceEquals(other, trigger) || other._body is null || ReferenceEquals(other._body, trigger._body)) continue;
                 if (!triggerMoves && other._body.kind == BodyKind.Static) continue;
@@ -1176,6 +1409,20 @@ public sealed class PhysicsWorld : IWorldSystem
                 var key = new PairKey(trigger, other);
                 if (_overlaps.Contains(key)) continue;
                 if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(key)) continue;
+                if (_candidates[k] is StaticMesh mesh)
+                {
+                    for (int s = 0; s < shapes.Count; s++)
+                    {
+                        var ts = shapes[s];
+                        var tq = ts.RigidBody.Orientation;
+                        var tp = ts.RigidBody.Position;
+                        if (!MeshOverlaps(mesh, in ts, in tq, in tp)) continue;
+                        _overlaps.Add(key);
+                        break;
+                    }
+                    continue;
+                }
+                if (_candidates[k] is not RigidBodyShape shape) continue;
                 for (int s = 0; s < shapes.Count; s++)
                 {
                     if (!Overlap(shapes[s], shape)) continue;
@@ -1315,6 +1562,8 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b._destroyed || !b._enabled || !b.Has(hook)) continue;
+            var prof = go._world.Allocations;
+            prof?.Begin();
             try
             {
                 switch (hook)
@@ -1330,6 +1579,7 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 World.ReportException(b, HookName(hook), e);
             }
+            prof?.End(b.GetType(), HookName(hook));
             if (go._destroyed || !go._activeInHierarchy) return;
         }
     }
@@ -1373,7 +1623,7 @@ public sealed class PhysicsWorld : IWorldSystem
         _qExclude = exclude;
     }
 
-    internal static RaycastHit MakeHit(RigidBodyShape shape, Collider c, Vector3 origin, Vector3 direction, float distance, JVector normal)
+    internal static RaycastHit MakeHit(IDynamicTreeProxy shape, Collider c, Vector3 origin, Vector3 direction, float distance, JVector normal)
     {
         var n = normal.ToV();
         float len = n.magnitude;
@@ -1383,7 +1633,7 @@ public sealed class PhysicsWorld : IWorldSystem
             normal = len > 0f ? n / len : Vector3.zero,
             distance = distance,
             collider = c,
-            triangleIndex = shape is OwnedTriangle t ? t.SourceIndex : -1,
+            triangleIndex = shape is StaticMesh m ? m.SourceIndex(m.HitTriangle) : -1,
         };
     }
 
@@ -1402,10 +1652,10 @@ public sealed class PhysicsWorld : IWorldSystem
                 bool found = float.IsPositiveInfinity(maxDistance)
                     ? _jw.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out var proxy, out var n, out float lambda)
                     : _jw.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out n, out lambda);
-                if (!found || proxy is not RigidBodyShape shape || proxy is not IOwnedShape owned) return false;
+                if (!found || proxy is not IOwnedShape owned) return false;
                 if (owned.Owner._standInFor is not { } zones)
                 {
-                    hit = MakeHit(shape, owned.Owner, origin, direction, lambda, n);
+                    hit = MakeHit(proxy, owned.Owner, origin, direction, lambda, n);
                     return true;
                 }
                 // a stand-in: the zones inside it say whether, and where, the ray meets the character
@@ -1444,7 +1694,7 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < _candidates.Count; i++)
         {
             var proxy = _candidates[i];
-            if (!RayPre(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!RayPre(proxy) || proxy is not IRayCastable shape) continue;
             if (!shape.RayCast(in o, in d, out var n, out float lambda)) continue;
             if (lambda >= maxDistance || n.LengthSquared() == 0f) continue;
             var owner = ((IOwnedShape)proxy).Owner;
@@ -1464,7 +1714,7 @@ public sealed class PhysicsWorld : IWorldSystem
             int existing = -1;
             for (int k = 0; k < _hitList.Count; k++) if (ReferenceEquals(_hitList[k].collider, owner)) { existing = k; break; }
             if (existing >= 0 && _hitList[existing].distance <= lambda) continue;
-            var hit = MakeHit(shape, owner, origin, direction, lambda, n);
+            var hit = MakeHit(proxy, owner, origin, direction, lambda, n);
             if (existing >= 0) _hitList[existing] = hit; else _hitList.Add(hit);
         }
         // nearest first (insertion sort: the lists are short)
@@ -1490,7 +1740,13 @@ public sealed class PhysicsWorld : IWorldSystem
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _jw.DynamicTree.SweepCastSphere(radius, in o, in d, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var n, out float lambda)
             : _jw.DynamicTree.SweepCastSphere(radius, in o, in d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out n, out lambda);
-        if (!found || proxy is not IOwnedShape owned || proxy is not RigidBodyShape shape) return false;
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        if (SweepMeshes(in sphere, in identity, in o, in d, found ? lambda : maxDistance, false, out var mesh, out var mp, out var mn, out float ml))
+        {
+            found = true; proxy = mesh; pointB = mp; n = mn; lambda = ml;
+        }
+        if (!found || proxy is not IOwnedShape owned) return false;
         var normal = -n.ToV();
         float len = normal.magnitude;
         hit = new RaycastHit
@@ -1499,7 +1755,7 @@ public sealed class PhysicsWorld : IWorldSystem
             normal = len > 0f ? normal / len : -direction,
             distance = lambda,
             collider = owned.Owner,
-            triangleIndex = shape is OwnedTriangle t ? t.SourceIndex : -1,
+            triangleIndex = proxy is StaticMesh m ? m.SourceIndex(m.HitTriangle) : -1,
         };
         return true;
     }
@@ -1522,15 +1778,74 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = 0; i < _candidates.Count; i++)
         {
             var proxy = _candidates[i];
-            if (!RayPre(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!RayPre(proxy)) continue;
             var owner = ((IOwnedShape)proxy).Owner;
             if (results.Contains(owner)) continue;
+            if (proxy is StaticMesh mesh)
+            {
+                if (MeshOverlaps(mesh, in sphere, in identity, in c)) results.Add(owner);
+                continue;
+            }
+            if (proxy is not RigidBodyShape shape) continue;
             var body = shape.RigidBody;
             var qb = body.Orientation;
             var pb = body.Position;
             if (NarrowPhase.Overlap(in sphere, in shape, in identity, in qb, in c, in pb)) results.Add(owner);
         }
         return results.Count;
+    }
+
+    private readonly List<StaticMesh> _meshes = new(8);
+
+    /// <summary>The nearest static mesh a shape meets moving along the unit direction, closer than maxDistance, under the query's filters.</summary>
+    private bool SweepMeshes<T>(in T support, in JQuaternion orientation, in JVector position, in JVector direction, float maxDistance, bool touchingInto,
+        out StaticMesh? hitMesh, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        hitMesh = null; pointB = normal = JVector.Zero; lambda = maxDistance;
+        if (_meshes.Count == 0 || !float.IsFinite(maxDistance)) maxDistance = MathF.Min(maxDistance, 1e4f);
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var mesh = _meshes[i];
+            if (!RayPre(mesh)) continue;
+            if (!mesh.Sweep(in support, in orientation, in position, in direction, maxDistance, touchingInto, out _, out var pb, out var n, out float l)) continue;
+            if (hitMesh is not null && l >= lambda) continue;
+            hitMesh = mesh; pointB = pb; normal = n; lambda = l;
+            maxDistance = l;
+        }
+        return hitMesh is not null;
+    }
+
+    /// <summary>Whether a convex shape placed in the world touches any triangle of the mesh.</summary>
+    private bool MeshOverlaps<T>(StaticMesh mesh, in T support, in JQuaternion orientation, in JVector position) where T : ISupportMappable
+    {
+        var m = JMatrix.CreateFromQuaternion(orientation);
+        var box = SupportBox(in support, in m, in position);
+        mesh.Gather(in box, _meshTris);
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        for (int i = 0; i < _meshTris.Count; i++)
+        {
+            var tri = mesh.Triangle(_meshTris[i]);
+            if (NarrowPhase.Overlap(in support, in tri, in orientation, in identity, in position, in zero)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The world box round a convex shape.</summary>
+    internal static JBoundingBox SupportBox<T>(in T support, in JMatrix m, in JVector position) where T : ISupportMappable
+    {
+        JVector min = default, max = default;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var d = axis == 0 ? JVector.UnitX : axis == 1 ? JVector.UnitY : JVector.UnitZ;
+            var local = JVector.TransposedTransform(d, m);
+            support.SupportMap(in local, out var hi);
+            var back = -local;
+            support.SupportMap(in back, out var lo);
+            float h = JVector.Dot(JVector.Transform(hi, m), d), l = JVector.Dot(JVector.Transform(lo, m), d);
+            if (axis == 0) { min.X = l; max.X = h; } else if (axis == 1) { min.Y = l; max.Y = h; } else { min.Z = l; max.Z = h; }
+        }
+        return new JBoundingBox(min + position, max + position);
     }
 
     // ---- character movement ----
@@ -1547,6 +1862,11 @@ public sealed class PhysicsWorld : IWorldSystem
         var q = JQuaternion.Identity;
         bool found = _jw.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in o, in d, maxDistance, _sweepPre, _movePost,
             out var proxy, out _, out var pointB, out var n, out float lambda);
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        if (SweepMeshes(in capsule, in q, in o, in d, found ? lambda : maxDistance, true, out var mesh, out var mp, out var mn, out float ml))
+        {
+            found = true; proxy = mesh; pointB = mp; n = mn; lambda = ml;
+        }
         _qExclude = null;
         if (!found || proxy is not IOwnedShape owned) return false;
         distance = lambda;
@@ -1580,7 +1900,29 @@ public sealed class PhysicsWorld : IWorldSystem
             for (int i = 0; i < _candidates.Count; i++)
             {
                 var proxy = _candidates[i];
-                if (!RayPre(proxy) || proxy is not RigidBodyShape shape) continue;
+                if (!RayPre(proxy)) continue;
+                if (proxy is StaticMesh mesh)
+                {
+                    // each triangle under the capsule's box as a shape of its own
+                    c = center.ToJ();
+                    var capBox = new JBoundingBox(c - ext, c + ext);
+                    mesh.Gather(in capBox, _meshTris);
+                    var zero = JVector.Zero;
+                    for (int k = 0; k < _meshTris.Count; k++)
+                    {
+                        var tri = mesh.Triangle(_meshTris[k]);
+                        c = center.ToJ();
+                        if (!NarrowPhase.Collision(in capsule, in tri, in identity, in identity, in c, in zero,
+                                out _, out _, out var tn, out float td)) continue;
+                        if (!float.IsFinite(td) || td <= -margin + 1e-4f || tn.LengthSquared() < 0.5f) continue;
+                        var tpush = -tn.ToV() * (td + margin);
+                        center += tpush;
+                        total += tpush;
+                        pushed = true;
+                    }
+                    continue;
+                }
+                if (proxy is not RigidBodyShape shape) continue;
                 var body = shape.RigidBody;
                 var qb = body.Orientation;
                 var pb = body.Position;

@@ -49,9 +49,9 @@ public sealed class Rigidbody : Component
     private bool _detectCollisions = true;
     private RigidbodyConstraints _constraints;
 
-    internal PhysicsWorld? _pw;
-    internal PhysicsBody? _body;
-    internal bool _pending;
+    [KeptWhenReused] internal PhysicsWorld? _pw;
+    [KeptWhenReused] internal PhysicsBody? _body;
+    [KeptWhenReused] internal bool _pending;
     // held while the body does not exist yet, handed over when it is made
     internal Vector3 _velocity;
     internal Vector3 _angularVelocity;
@@ -341,8 +341,12 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnActiveChanged(bool active) => _pw?.OnRigidbodyChanged(this);
 
+    protected internal override void OnParked() => _pw?.Park(this);
+    protected internal override void OnRevived() => _pw?.Unpark(this);
+    protected internal override void OnDropped() => _pw?.DropParked(this);
+
     internal bool ShouldSimulate => !_destroyed && _gameObject is not null && !_gameObject._destroyed && _gameObject._activeInHierarchy && _zones is null;
 
     /// <summary>Set while a <see cref="HitZones"/> above keeps this kinematic body out of the world.</summary>
-    internal HitZones? _zones;
+    [KeptWhenReused] internal HitZones? _zones;
 }

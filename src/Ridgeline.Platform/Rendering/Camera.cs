@@ -16,7 +16,7 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    internal int _registryIndex = -1;
+    [KeptWhenReused] internal int _registryIndex = -1;
     private float? _aspect;
 
     /// <summary>Vertical field of view in degrees.</summary>

@@ -10,7 +10,7 @@ public enum LightShadows { None, Hard, Soft }
 /// </summary>
 public sealed class Light : Behaviour
 {
-    internal int _registryIndex = -1;
+    [KeptWhenReused] internal int _registryIndex = -1;
 
     public LightType type = LightType.Directional;
     public Color color = Color.white;

@@ -94,8 +94,9 @@ public sealed class LineRenderer : Renderer
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    private Vector3[] _points = new Vector3[64];
-    private float[] _born = new float[64];
+    // the buffers a reused copy keeps (grown as they were); its count starts again at none
+    [KeptWhenReused] private Vector3[] _points = new Vector3[64];
+    [KeptWhenReused] private float[] _born = new float[64];
     private int _head;    // index of the oldest point
     private int _count;
     private bool _hasLast;

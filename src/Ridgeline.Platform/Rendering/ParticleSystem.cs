@@ -131,8 +131,8 @@ public sealed class ParticleSystem : Component
         public float endSize = 1f;
     }
 
-    internal int _registryIndex = -1;
-    private Particle[] _particles = Array.Empty<Particle>();
+    [KeptWhenReused] internal int _registryIndex = -1;
+    [KeptWhenReused] private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private bool _playing;
     private bool _emitting;
@@ -143,7 +143,7 @@ public sealed class ParticleSystem : Component
     private float _emitDebt;
     private Vector3 _lastPosition;
     private bool _hasLastPosition;
-    private uint _rng;
+    [KeptWhenReused] private uint _rng;
 
     public readonly MainModule main = new();
     public readonly EmissionModule emission = new();

@@ -11,7 +11,7 @@ public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
 /// </summary>
 public abstract class Renderer : Component
 {
-    internal int _registryIndex = -1;
+    [KeptWhenReused] internal int _registryIndex = -1;
     private Material?[] _materials = { null };
     private bool _ownsMaterial;
 
@@ -140,8 +140,8 @@ public sealed class MeshRenderer : Renderer
     private Mesh? _boundsMesh;
 
     // the host's static batching keeps its bookkeeping here
-    internal bool _hostBatched;
-    internal bool _hostNoBatch;   // moved after batching, or cannot be batched: drawn on its own
+    [KeptWhenReused] internal bool _hostBatched;
+    [KeptWhenReused] internal bool _hostNoBatch;   // moved after batching, or cannot be batched: drawn on its own
 
     public MeshFilter? filter
     {

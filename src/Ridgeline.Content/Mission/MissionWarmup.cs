@@ -1,0 +1,64 @@
+using System;
+using System.Threading;
+using Ridgeline.Content.Audio;
+using Ridgeline.Content.Environments;
+using Ridgeline.Game;
+using Ridgeline.Platform;
+
+namespace Ridgeline.Content.Mission;
+
+/// <summary>
+/// What a mission needs that is plain data, the same for every mission scene — the mission music, the
+/// radio voice lines, the game's sounds and the ground of the chosen level's place — made on a worker
+/// thread while the menu is shown, so that pressing play does not wait for it. Each of these is built
+/// once per run behind a lock, so a mission opened before the worker is done waits for what the worker
+/// is making and makes the rest itself, as it would have without the worker. Nothing here touches an
+/// object of a scene.
+/// </summary>
+public static class MissionWarmup
+{
+    private static int _started;
+
+    /// <summary>True once <see cref="Begin"/> has run in this process.</summary>
+    public static bool Started => Volatile.Read(ref _started) != 0;
+
+    /// <summary>Starts the worker (once per run) for the level about to be chosen.</summary>
+    public static void Begin(int level)
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        var worker = new Thread(() => Run(level)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "mission warm-up" };
+        worker.Start();
+    }
+
+    private static void Run(int level)
+    {
+        // in the order the mission scene asks for them after the HUD, the longest first
+        Try("music", () => { _ = MusicSynth.CalmTrack; _ = MusicSynth.AlarmTrack; });
+        Try("voice lines", VoiceLines.Prewarm);
+        Try("the ground", () =>
+        {
+            var table = Levels.LevelTables.Load();
+            int n = level >= 1 && level <= table.Levels ? level : 1;
+            EnvironmentBuilder.GroundMeshes(LayoutReader.Load(table.environment[n]));
+        });
+        Try("sounds", GameSounds.Prewarm);
+        Try("wrecks", Vehicles.VehicleTemplates.PrewarmWrecks);
+    }
+
+    private static void Try(string what, Action make)
+    {
+        // a failure here is met again, and logged, when the mission makes the same thing itself
+        try { make(); }
+        catch (Exception e) { Console.Error.WriteLine($"Ridgeline: warming up {what} for the mission failed ({e.GetType().Name}: {e.Message})"); }
+    }
+}
+
+/// <summary>On the menu: starts the mission warm-up after the menu's first frame, so the menu shows first.</summary>
+public sealed class mission_warmup : Behaviour
+{
+    protected override void Update()
+    {
+        MissionWarmup.Begin(GameManager.level_no);
+        enabled = false;
+    }
+}
