@@ -43,6 +43,7 @@ public static class MissionWarmup
         });
         Try("sounds", GameSounds.Prewarm);
         Try("wrecks", Vehicles.VehicleTemplates.PrewarmWrecks);
+        Try("the air strike", Support.AirStrikeJet.PrewarmSound);
     }
 
     private static void Try(string what, Action make)
