@@ -148,7 +148,8 @@ public class LevelTablesTests
             Assert.True(t.environment.IndexOf(place, 1) is >= 1 and <= 15, $"{place} first appears at level {t.environment.IndexOf(place, 1)}");
         for (int level = 4; level <= t.Levels; level++)
             Assert.False(t.environment[level] == t.environment[level - 1] && t.environment[level] == t.environment[level - 2] && t.environment[level] == t.environment[level - 3], $"levels {level - 3}..{level} all in {t.environment[level]}");
-        // the moving vantage points are part of the tour
+        // the rooftop and the moving vantage points are part of the tour
+        Assert.Contains("rooftop", t.vantage);
         Assert.Contains("boat", t.vantage);
         Assert.Contains("helicopter", t.vantage);
     }

@@ -891,6 +891,59 @@ public class PhysicsRagdollTests
         return bodies;
     }
 
+    [Theory]
+    [InlineData("held body made after the joint")]
+    [InlineData("held body taken out and back")]
+    [InlineData("own centre of mass moved")]
+    [InlineData("other bodies come and go")]
+    public void A_joint_is_made_again_whenever_one_of_its_bodies_changes(string change)
+    {
+        // a ball hung 1 m under a kinematic hook: it swings there rather than falling away
+        using var t = new TestWorld();
+        var hook = PhysicsKit.Box("hook", new Vector3(0, 2, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        var hookRb = PhysicsKit.Body(hook, kinematic: true);
+        if (change == "held body made after the joint") hook.SetActive(false);
+        var ball = PhysicsKit.Sphere("ball", new Vector3(0, 1, 0), 0.2f);
+        PhysicsKit.Body(ball);
+        var joint = ball.AddComponent<CharacterJoint>();
+        joint.connectedBody = hookRb;
+        joint.anchor = new Vector3(0, 1, 0);
+        joint.swingLimit = 170f;
+
+        switch (change)
+        {
+            case "held body made after the joint":
+                hook.SetActive(true);
+                break;
+            case "held body taken out and back":
+                t.Steps(20);
+                hook.SetActive(false);
+                t.Steps(1);
+                hook.SetActive(true);
+                break;
+            case "own centre of mass moved":
+                t.Steps(20);
+                var weight = new GameObject("weight");
+                weight.transform.SetParent(ball.transform, false);
+                weight.transform.localPosition = new Vector3(0, -0.3f, 0);
+                weight.AddComponent<SphereCollider>().radius = 0.1f;
+                break;
+            case "other bodies come and go":
+                for (int i = 0; i < 10; i++)
+                {
+                    var crate = PhysicsKit.Box("crate " + i, new Vector3(5 + i, 1, 0), Vector3.one);
+                    PhysicsKit.Body(crate);
+                    t.Steps(2);
+                    Object.Destroy(crate);
+                }
+                break;
+        }
+        t.Steps(90);
+        var pivot = joint.worldAnchor;
+        Assert.True(ball.transform.position.y > 0f, $"{change}: the ball fell away to {ball.transform.position}");
+        Assert.True((pivot - hook.transform.position).magnitude < 0.1f, $"{change}: the joint's pivot {pivot} left the hook");
+    }
+
     private static float SlopeTop(float x) => MathF.Tan(20f * Mathf.Deg2Rad) * (6f - x);   // the ramp's surface, falling towards +x
 
     private static void Slope()

@@ -78,8 +78,44 @@ def village_containers(village, mirrored=False, water_route=None, river_armour=N
     return cs
 
 
-def village_helicopter(village):
-    return copy.deepcopy(next(v for v in village["vantages"] if v["name"] == "helicopter"))
+def village_helicopter(village, height=None):
+    v = copy.deepcopy(next(v for v in village["vantages"] if v["name"] == "helicopter"))
+    if height is not None:
+        v["above_ground"] = height
+    return v
+
+
+def helicopter_ring(field, height, widen=1.0, laps=5, speed=8):
+    """The player's helicopter round a place: an eight-point ring round the field ([centre, half size],
+    as wide as the village's is round its floor), flown at a height that suits the place: low enough to
+    see a tower's sentry under its roof from across the field, high enough to clear what stands tall
+    there. The first lap's third point alerts the soldiers; after the last lap the helicopter turns back
+    and the mission is lost."""
+    (cx, cz), (hx, hz) = field
+    rx, rz = round(hx * 0.96 * widen), round(hz * 1.12 * widen)
+    d = 0.7071
+    ring = [(0, -1), (-d, -d), (-1, 0), (-d, d), (0, 1), (d, d), (1, 0), (d, -d)]
+    points = []
+    for lap in range(laps):
+        for i, (ux, uz) in enumerate(ring):
+            p = {"at": [round(cx + ux * rx), round(cz + uz * rz)], "height": height, "speed": speed}
+            if lap == 0 and i == 2:
+                p["flags"] = ["alert"]
+            points.append(p)
+    points.append({"at": [round(cx), round(cz - rz)], "height": height, "speed": speed, "flags": ["fail_level"]})
+    return points
+
+
+def fit_helicopter(layout, height, widen=1.0, speed=8, field=None):
+    """The place's own helicopter ring (round its floor, or the field given) and the helicopter vantage's
+    starting height to match it."""
+    t = layout["terrain"]
+    ring = helicopter_ring(field or (t["floor_center"], t["floor_half_size"]), height, widen, speed=speed)
+    layout["containers"] = [dict(c, points=ring) if c["tag"] == "heli_wandering_pos" else c for c in layout["containers"]]
+    for v in layout["vantages"]:
+        if v["name"] == "helicopter":
+            v["above_ground"] = height
+    return layout
 
 
 def ridge_vantage():
@@ -511,8 +547,9 @@ def city_rooftops(base):
         # the player's tower block (its front and shops towards the field) and its neighbours
         ([0, -126], [18, 14], 8, 180), ([-27, -124], [14, 14], 6, 180), ([27, -126], [16, 12], 5, 180),
         ([-54, -120], [14, 12], 4, 180), ([54, -118], [14, 12], 4, 180),
-        # low shops along the boulevard
+        # low shops along the boulevard and the avenue, wide of every line from the roof to the field
         ([-60, -80], [14, 10], 2, 0), ([62, -84], [14, 10], 2, 0), ([-88, -66], [16, 12], 3, 0), ([90, -66], [16, 12], 3, 0),
+        ([-34, -94], [14, 12], 3, 0), ([34, -96], [14, 12], 3, 0), ([-40, -70], [12, 10], 2, 0), ([40, -72], [12, 10], 2, 0),
         # taller blocks either side of the field
         ([-88, -30], [16, 14], 6, 90), ([-88, 6], [14, 12], 5, 90), ([-90, 40], [16, 16], 7, 90), ([-88, 74], [14, 12], 6, 90),
         ([86, -30], [14, 12], 5, -90), ([86, 6], [14, 12], 6, -90), ([88, 40], [16, 14], 7, -90), ([86, 74], [14, 12], 5, -90),
@@ -520,7 +557,8 @@ def city_rooftops(base):
         ([-80, 106], [16, 12], 6, 0), ([-30, 106], [16, 12], 7, 0), ([11, 108], [14, 12], 8, 0), ([60, 106], [14, 12], 6, 0), ([92, 108], [14, 12], 7, 0),
     ]
     city += [{"kind": "storey_block", "at": a, "size": sz, "floors": f, "yaw": y, "seed": 520 + i} for i, (a, sz, f, y) in enumerate(blocks)]
-    cars = [([-35, 53.5], 90), ([10, 60.6], 90), ([-70, -43], 90), ([40, -53], 90), ([-30, -53], 90), ([-58.6, 72], 0), ([29.4, 92], 0), ([70, -43], 90)]
+    cars = [([-35, 53.5], 90), ([10, 60.6], 90), ([-70, -43], 90), ([40, -53], 90), ([-30, -53], 90), ([-58.6, 72], 0), ([29.4, 92], 0), ([70, -43], 90),
+            ([6.4, -100], 0), ([-6.4, -80], 180), ([6.4, -66], 0)]
     city += [{"kind": "parked_car", "at": a, "yaw": y, "seed": 560 + i} for i, (a, y) in enumerate(cars)]
     city += [
         {"kind": "barrel", "at": [62, -45]},
@@ -541,10 +579,7 @@ def city_rooftops(base):
             c["points"] = [[25.5, 100], [-60, 96], [25.5, 92]]
         elif c["tag"] == "car_route":
             c["points"] = [[-120, -50], [-40, -50], [40, -50], [120, -50]]
-    l["containers"] = [c if c["tag"] != "heli_wandering_pos" else dict(c, points=city_ring(c["points"])) for c in l["containers"]]
-
     heli = village_helicopter(base)
-    heli["above_ground"] = 45
     l["vantages"] = [{"name": "rooftop", "player_start": [0, -120], "above_ground": 25.8, "rot_x_limits": [60, -60, 0], "rot_y_limits": [30, -40, 0],
                       "is_static": True, "should_not_fog": False, "nest": "roof_nest"}, heli]
     l["decoration_seed"] = 6607
@@ -556,16 +591,6 @@ def city_rooftops(base):
     return l
 
 
-def city_ring(points):
-    """The player's helicopter round the city: the village's ring, flown higher over the blocks."""
-    out = []
-    for p in points:
-        p = dict(p)
-        p["height"] = 48
-        out.append(p)
-    return out
-
-
 THEATRES = {
     "river_port": ("// A river port: warehouses, cranes and boats on a broad river between the player's ridge and the town.\n", river_port),
     "mountain_base": ("// A snowbound mountain base: barracks, hangars and radar domes on a frozen valley floor under high peaks.\n", mountain_base),
@@ -573,6 +598,14 @@ THEATRES = {
     "oil_refinery": ("// An oil refinery at sunset: storage tanks, pipe racks, flare stacks and concrete blocks on dusty ground.\n", oil_refinery),
     "city_rooftops": ("// City rooftops: flat-roofed blocks with parapets, streets and a square, seen from the roof of a tower block.\n", city_rooftops),
 }
+
+# each place's helicopter ring: its height over the ground, how much wider than the village's it flies, its speed.
+# The port clears its cranes, the refinery its flare stacks and chimneys, the city its tower blocks; over
+# the mountain base and the forest camp it flies lower and a little wider, so the sentries on the watch
+# towers show under the tower roofs for more of each lap (their helicopter missions ran out of ring at 40 m)
+HELICOPTER_RING = {"river_port": (34, 1.0, 8), "mountain_base": (36, 1.1, 8), "forest_camp": (36, 1.1, 8), "oil_refinery": (40, 1.0, 8), "city_rooftops": (48, 1.0, 8)}
+# the city's paved floor reaches back under the player's tower: its ring goes round the village's field
+HELICOPTER_FIELD = {"city_rooftops": ([0, 12], [78, 66])}
 
 # the first enemies by template: 0 rifleman, 1 wanderer, 2 the clip-animated gunner with its health bar,
 # 3 a paratrooper coming down at the start; the places met later bring the last two in
@@ -589,6 +622,8 @@ def main():
         l = make(village)
         if name in FIRST_ENEMIES:
             l["level_elements"] = FIRST_ENEMIES[name]
+        height, widen, speed = HELICOPTER_RING[name]
+        fit_helicopter(l, height, widen, speed, HELICOPTER_FIELD.get(name))
         # the sky chooser lights the scene with one colour per sky: the colour of its haze
         for sky in l["skies"]:
             sky.setdefault("light", sky["fog_color"])

@@ -21,6 +21,9 @@ public abstract class Joint : Component
     internal readonly List<Constraint> _constraints = new(3);
     internal RigidBody? _madeFor1, _madeFor2;
     internal bool _pending;
+    /// <summary>Waiting to be looked at by the physics world (it or one of its bodies changed).</summary>
+    [KeptWhenReused] internal bool _queued;
+    [KeptWhenReused] internal bool _listed;
 
     /// <summary>The other body, or null to hold this one to a point in the world.</summary>
     public Rigidbody? connectedBody

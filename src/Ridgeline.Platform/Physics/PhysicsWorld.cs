@@ -198,9 +198,45 @@ public sealed class PhysicsWorld : IWorldSystem
     internal void OnJointChanged(Joint j)
     {
         _structureDirty = true;
-        _jointsDirty = true;
-        if (!_joints.Contains(j)) _joints.Add(j);
+        if (!j._listed) { j._listed = true; _joints.Add(j); }
+        if (j.connectedBody is { } other)
+        {
+            var list = other._connectedJoints ??= new List<Joint>(2);
+            if (!list.Contains(j)) list.Add(j);
+        }
         j._pending = true;
+        QueueJoint(j);
+    }
+
+    private void QueueJoint(Joint j)
+    {
+        j._queued = true;
+        _jointsDirty = true;
+    }
+
+    /// <summary>
+    /// The joints a body's change may concern: those on its own object and those that hold on to it. Only
+    /// they are looked at again, so a bullet made or removed costs nothing for a crowd's ragdoll joints.
+    /// With <paramref name="remake"/> (its centre of mass moved) they are made anew even when still valid.
+    /// </summary>
+    private void QueueJointsOf(Rigidbody? rb, bool remake)
+    {
+        if (rb is null || rb._gameObject is null) return;
+        var comps = rb._gameObject._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Joint j || !j._listed) continue;
+            if (remake) j._pending = true;
+            QueueJoint(j);
+        }
+        if (rb._connectedJoints is not { } held) return;
+        for (int i = held.Count - 1; i >= 0; i--)
+        {
+            var j = held[i];
+            if (!j._listed || !ReferenceEquals(j.connectedBody, rb)) { held.RemoveAt(i); continue; }
+            if (remake) j._pending = true;
+            QueueJoint(j);
+        }
     }
 
     internal void OnMassChanged(Rigidbody rb)
@@ -321,7 +357,7 @@ public sealed class PhysicsWorld : IWorldSystem
                 MarkDirty(body);
                 rb.GetComponentsInChildren(true, _tmpColliders);
                 foreach (var c in _tmpColliders) OnColliderChanged(c);
-                _jointsDirty = true;
+                QueueJointsOf(rb, remake: false);
             }
             else if (!want && rb._body is not null)
             {
@@ -460,7 +496,7 @@ public sealed class PhysicsWorld : IWorldSystem
         if (b.kind == BodyKind.Static) _staticBodies.Remove(b); else _movingBodies.Remove(b);
         if (b.jb.IsValid) _jw.Remove(b.jb);   // its contacts and joint constraints go with it
         b.dirty = false;
-        _jointsDirty = true;
+        QueueJointsOf(b.rigidbody, remake: false);
         _structureDirty = true;
     }
 
@@ -591,9 +627,9 @@ public sealed class PhysicsWorld : IWorldSystem
         b.teleport = false;
         b.kinematicMoving = false;
         UpdateProxies(b);
-        _jointsDirty = true;   // joints hold anchors relative to the centre of mass
+        // joints hold anchors relative to the centre of mass
+        if (b.kind == BodyKind.Rigid) QueueJointsOf(b.rigidbody, remake: true);
         _structureDirty = true;
-        foreach (var j in _joints) if (j._madeFor1 == jb || j._madeFor2 == jb) j._pending = true;
     }
 
     private Vector3 CenterOfMass()
@@ -733,6 +769,8 @@ public sealed class PhysicsWorld : IWorldSystem
         for (int i = _joints.Count - 1; i >= 0; i--)
         {
             var j = _joints[i];
+            if (!j._queued) continue;
+            j._queued = false;
             bool alive = j.ShouldSimulate;
             var selfRb = alive ? j.GetComponent<Rigidbody>() : null;
             var other = j.connectedBody;
@@ -743,7 +781,7 @@ public sealed class PhysicsWorld : IWorldSystem
             if (valid && !j._pending) continue;
 
             RemoveJoint(j);
-            if (!alive) { _joints.RemoveAt(i); continue; }
+            if (!alive) { _joints.RemoveAt(i); j._listed = false; continue; }
             if (b1 is null || b2 is null || !b1.IsValid || !b2.IsValid || ReferenceEquals(b1, b2)) continue;
             j._pending = false;
             try { j.Make(_jw, b1, b2, j.worldAnchor.ToJ(), j._constraints); }

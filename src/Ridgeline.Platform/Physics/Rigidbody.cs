@@ -349,4 +349,6 @@ public sealed class Rigidbody : Component
 
     /// <summary>Set while a <see cref="HitZones"/> above keeps this kinematic body out of the world.</summary>
     [KeptWhenReused] internal HitZones? _zones;
+    /// <summary>Joints on other objects that have named this body as theirs to hold on to.</summary>
+    [KeptWhenReused] internal System.Collections.Generic.List<Joint>? _connectedJoints;
 }
