@@ -97,7 +97,8 @@ Usage: Ridgeline [options]
                        or --headless, and print frame-time percentiles, the update /
                        render / present split, draws, triangles, allocations,
                        collections, load times and peak memory; --frames N sets the
-                       measured battle frames (default 600)
+                       measured battle frames (default 600); with --dev also who
+                       allocates (each hook, message, system and template build)
   --bench-json FILE    also write the benchmark figures to FILE as JSON
   --bench-soldiers N   release N more soldiers when the benchmark's mission opens
   --autoplay-stay      with --autoplay: stay on the end screen instead of quitting
