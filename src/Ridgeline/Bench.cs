@@ -138,6 +138,8 @@ public static class Bench
             Antialiasing = display.SamplesFor(window.IsSoftwareRenderer),
         };
         using var ui = new UiRenderer(AssetPaths.Root);
+        using var counter = options.BenchFragments ? new FragmentCounter() : null;
+        renderer.Counter = counter;
         using var audio = new AudioOutput(world, null, useDevice: false);
         world.SwitchScene(menuScene);
 
@@ -154,7 +156,9 @@ public static class Bench
             long t1 = Stopwatch.GetTimestamp();
             window.BeginFrame();
             using (LoadTimings.Measure("render")) Bracket(world, renderer, static g => g.Render(World.Current, Screen.width, Screen.height), "GameRenderer.Render");
+            counter?.Begin(FramePass.Interface);
             using (LoadTimings.Measure("ui")) Bracket(world, ui, static u => u.Draw(World.Current, Screen.width, Screen.height), "UiRenderer.Draw");
+            if (into is not null) counter?.EndFrame(); else counter?.End();
             long t2 = Stopwatch.GetTimestamp();
             // the seeded moment as a picture, to compare how a change looks (taken after the timing)
             if (into is not null && into.Count == battleFrames - 1 && options.Screenshot is not null) window.SaveScreenshot(options.Screenshot);
@@ -189,6 +193,13 @@ public static class Bench
             if (measured && i % 30 == 0) r.CountSoldiers();
         }
         r.EndBattle();
+        if (counter is { Available: true })
+        {
+            long pixels = (long)window.Width * window.Height;
+            for (int p = 0; p < FragmentCounter.Passes; p++) r.Fragments[p] = counter.PerPixel((FramePass)p, pixels);
+            r.FragmentsCounted = true;
+        }
+        else if (counter is not null) Console.Error.WriteLine("Ridgeline: this graphics driver cannot count pixels; --bench-fragments ignored");
         return 0;
     }
 
@@ -285,6 +296,9 @@ public sealed class BenchResult
     public double ManagedHeapMb, ManagedCommittedMb;
     public int Gen0, Gen1, Gen2;
     public int SoldiersMax;
+    /// <summary>With --bench-fragments: pixels written per screen pixel by each pass (see <see cref="FramePass"/>).</summary>
+    public readonly double[] Fragments = new double[FragmentCounter.Passes];
+    public bool FragmentsCounted;
     private int _g0, _g1, _g2;
     private long _soldierSum;
     private int _soldierCounts;
@@ -346,7 +360,7 @@ public sealed class BenchResult
             ["mean"] = Round(Mean(s, of)),
         };
         double meanUpdate = Mean(Battle, f => f.Update);
-        return new Dictionary<string, object>
+        var figures = new Dictionary<string, object>
         {
             ["level"] = Level,
             ["seed"] = Seed,
@@ -380,6 +394,15 @@ public sealed class BenchResult
             ["managed_heap_mb"] = Round(ManagedHeapMb),
             ["managed_committed_mb"] = Round(ManagedCommittedMb),
         };
+        if (FragmentsCounted)
+        {
+            var f = new Dictionary<string, double>();
+            double sum = 0;
+            for (int p = 0; p < Fragments.Length; p++) { f[((FramePass)p).ToString().ToLowerInvariant()] = Round(Fragments[p]); sum += Fragments[p]; }
+            f["total"] = Round(sum);
+            figures["fragments_per_pixel"] = f;
+        }
+        return figures;
     }
 
     private static double Round(double v) => Math.Round(v, 2);
@@ -417,6 +440,13 @@ public sealed class BenchResult
             meanUpdate > 0 ? 1000.0 / meanUpdate : 0, SoldiersAverage, SoldiersMax));
         if (Rendered)
             sb.Append(string.Format(c, "  draws {0:0} and triangles {1:0} a frame\n", Mean(Battle, f => f.Draws), Mean(Battle, f => f.Triangles)));
+        if (FragmentsCounted)
+        {
+            double sum = 0;
+            foreach (var f in Fragments) sum += f;
+            sb.Append(string.Format(c, "  pixels written per screen pixel {0:0.00}: opaque {1:0.00}, sky {2:0.00}, transparent {3:0.00}, effects {4:0.00}, stretch {5:0.00}, interface {6:0.00} (counted: frame times not comparable)\n",
+                sum, Fragments[0], Fragments[1], Fragments[2], Fragments[3], Fragments[4], Fragments[5]));
+        }
         sb.Append(string.Format(c, "  allocated {0:0} B a frame; collections gen0 {1}, gen1 {2}, gen2 {3}\n",
             Mean(Battle, f => f.Allocated), Gen0, Gen1, Gen2));
         sb.Append(string.Format(c, "  first menu frame {0:0} ms after start; mission load {1:0} ms (scene build {2:0} ms)\n",

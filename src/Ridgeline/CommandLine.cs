@@ -33,6 +33,8 @@ public sealed class Options
     public bool Bench;
     public string? BenchJson;
     public int BenchSoldiers;
+    /// <summary>With --bench: count the pixels each drawing pass writes.</summary>
+    public bool BenchFragments;
     /// <summary>Display overrides for this run only (null: the stored setting).</summary>
     public bool? VSync;
     public int? FrameCap;
@@ -101,6 +103,7 @@ Usage: Ridgeline [options]
                        allocates (each hook, message, system and template build)
   --bench-json FILE    also write the benchmark figures to FILE as JSON
   --bench-soldiers N   release N more soldiers when the benchmark's mission opens
+  --bench-fragments    also count the pixels each drawing pass writes (slows the frames)
   --autoplay-stay      with --autoplay: stay on the end screen instead of quitting
   --campaign           with --autoplay: play missions 1 to 30 in order on one data
                        folder, spend the coins between them in the shop, retry a lost
@@ -146,6 +149,7 @@ Keys: F11 or Alt+Enter toggles full screen, F12 saves a screenshot.";
                 case "--bench-json":
                     o.BenchJson = Value(); if (o.BenchJson is null) { error = "--bench-json needs a file name"; return null; }
                     o.Bench = true; break;
+                case "--bench-fragments": o.BenchFragments = true; break;
                 case "--bench-soldiers":
                     if (!Int(out var bs, 0, 500)) { error = "--bench-soldiers needs a count from 0 to 500"; return null; }
                     o.BenchSoldiers = bs; o.Bench = true; break;

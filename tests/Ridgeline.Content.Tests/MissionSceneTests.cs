@@ -98,3 +98,32 @@ public class MissionBattleTests
         Assert.False(w.Log.Recent.Any(e => e.Type == LogType.Exception), string.Join("\n", w.Log.Recent.Select(e => e.Message)));
     }
 }
+
+public class ScopeFadeTests
+{
+    [Fact]
+    public void The_open_iris_is_drawn_only_while_the_transition_runs_and_still_swaps_the_scope_picture()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        var canvas = Ui.Canvas("hud");
+        var panel = new GameObject("scope picture");
+        panel.SetActive(false);
+        var iris = ScopeFade.Build(canvas, panel);
+        var image = iris.GetComponent<RawImage>()!;
+        w.Step(1f / 60f);
+        Assert.False(image.enabled, "the iris at rest covers the screen with its clear middle");
+        Assert.DoesNotContain(image, canvas.graphics);
+
+        Gun.Zooming = true;
+        try
+        {
+            iris.SendMessage("fade_in");
+            w.Step(1f / 60f);
+            Assert.True(image.enabled, "the closing iris is not shown");
+            for (int i = 0; i < 30; i++) w.Step(1f / 60f);
+            Assert.True(panel.activeSelf, "the scope picture did not come up behind the iris");
+            Assert.False(image.enabled, "the iris stayed drawn once open again");
+        }
+        finally { Gun.Zooming = false; }
+    }
+}

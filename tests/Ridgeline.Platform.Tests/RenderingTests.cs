@@ -732,3 +732,69 @@ public class ShaderVariantTests
         Assert.Equal(reaches, ShaderVariants.Reaches(box, light, 5f));
     }
 }
+
+public class MeshDetailTests
+{
+    private static readonly float Wide = MathF.Tan(30f * MathF.PI / 180f);     // the open view, 60°
+    private static readonly float Scoped = MathF.Tan(4f * MathF.PI / 180f);    // through the scope, 8°
+
+    [Theory]
+    [InlineData("near, open view", 50f, 1f, 0.577f, 720, false)]
+    [InlineData("far, open view", 150f, 1f, 0.577f, 720, true)]
+    [InlineData("as far, through the scope", 150f, 1f, 0.0699f, 720, false)]
+    [InlineData("as far, but four times the size", 150f, 4f, 0.577f, 720, false)]
+    [InlineData("as far, on a screen three times as tall", 150f, 1f, 0.577f, 2160, false)]
+    [InlineData("inside its box", 0f, 1f, 0.577f, 720, false)]
+    [InlineData("orthographic view", 150f, 1f, 0f, 720, false)]
+    public void The_coarse_mesh_stands_in_only_while_it_is_small_on_screen(string what, float distance, float scale, float tanHalf, int height, bool coarse)
+        => Assert.True(coarse == MeshDetail.UseCoarse(distance, scale, tanHalf, height), what);
+
+    [Fact]
+    public void The_views_the_game_uses_switch_a_soldier_at_sensible_distances()
+    {
+        // the open view hands a soldier to its coarse mesh within a battle's range; the scope keeps it fine far beyond
+        Assert.InRange(MeshDetail.CellSize * 720 / (2f * MeshDetail.MaxErrorPixels * Wide), 40f, 120f);
+        Assert.True(MeshDetail.CellSize * 720 / (2f * MeshDetail.MaxErrorPixels * Scoped) > 500f);
+    }
+
+    private static (Vector3[] v, Vector3[] n, Color32[] c, Vector2[] uv, int[] t) Arrays(Mesh m)
+    {
+        var v = m.VertexSpan.ToArray();
+        var n = m.NormalSpan.Length == v.Length ? m.NormalSpan.ToArray() : new Vector3[v.Length];
+        var c = m.ColorSpan.Length == v.Length ? m.ColorSpan.ToArray() : new Color32[v.Length];
+        var uv = m.UvSpan.Length == v.Length ? m.UvSpan.ToArray() : new Vector2[v.Length];
+        return (v, n, c, uv, m.TriangleSpan.ToArray());
+    }
+
+    [Fact]
+    public void A_small_round_part_loses_triangles_but_keeps_its_place_its_facing_and_its_colours()
+    {
+        var head = MeshBuilder.Sphere(0.12f, new Color(0.8f, 0.6f, 0.5f), 16, 10);
+        var (v, n, c, uv, t) = Arrays(head);
+        var coarse = MeshDetail.Coarse(v, n, c, uv, t);
+        Assert.NotNull(coarse);
+        var (cv, cn, cc, _, ct) = coarse!.Value;
+        Assert.InRange(ct.Length / 3, 4, t.Length / 3 / 2);
+        float reach = MeshDetail.CellSize * MathF.Sqrt(3f);
+        foreach (var p in cv) Assert.InRange(p.magnitude, 0.12f - reach, 0.12f + 1e-3f);
+        for (int i = 0; i < ct.Length; i += 3)
+        {
+            var face = Mesh.FaceNormal(cv[ct[i]], cv[ct[i + 1]], cv[ct[i + 2]]);
+            var middle = (cv[ct[i]] + cv[ct[i + 1]] + cv[ct[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, middle) > 0f, "a coarse face turned inwards");
+        }
+        Assert.All(cc, col => Assert.Equal(c[0], col));
+        Assert.All(cn, nn => Assert.InRange(nn.magnitude, 0.99f, 1.01f));
+    }
+
+    [Theory]
+    [InlineData("a box: too little to simplify", 1)]
+    [InlineData("big boxes the cells cannot merge", 4)]
+    public void No_coarse_copy_is_made_when_it_would_save_little(string what, int boxes)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < boxes; i++) b.AddBox(new Vector3(i * 3f, 0f, 0f), new Vector3(2f, 2f, 2f), Color.white);
+        var (v, n, c, uv, t) = Arrays(b.ToMesh());
+        Assert.True(MeshDetail.Coarse(v, n, c, uv, t) is null, what);
+    }
+}

@@ -670,3 +670,51 @@ public class UiTests
         Assert.True(w.Log.Contains("cannot read"));
     }
 }
+
+public class ScreenCoverTests
+{
+    private static Rect R(float x0, float y0, float x1, float y1) => Rect.MinMaxRect(x0, y0, x1, y1);
+
+    public static IEnumerable<object[]> Covers()
+    {
+        yield return new object[] { "nothing over the world", new Rect[0], R(0, 0, 1280, 720) };
+        yield return new object[] { "the scope's black sides", new[] { R(0, 0, 280, 720), R(1000, 0, 1280, 720) }, R(280, 0, 1000, 720) };
+        yield return new object[] { "a side panel short of the top hides nothing", new[] { R(0, 0, 280, 700) }, R(0, 0, 1280, 720) };
+        yield return new object[] { "a panel in the middle hides nothing", new[] { R(400, 0, 800, 720) }, R(0, 0, 1280, 720) };
+        yield return new object[] { "a bottom bar only as wide as what the sides leave", new[] { R(0, 0, 280, 720), R(1000, 0, 1280, 720), R(280, 0, 1000, 100) }, R(280, 100, 1000, 720) };
+        yield return new object[] { "a full-screen backdrop", new[] { R(-10, -10, 1290, 730) }, R(0, 0, 0, 0) };
+    }
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void The_world_is_drawn_only_where_solid_panels_leave_it_visible(string what, Rect[] solid, Rect expected)
+    {
+        var open = ScreenCover.Uncovered(solid, 1280, 720);
+        if (expected.width == 0) Assert.True(open.width <= 0 || open.height <= 0, $"{what}: {open}");
+        else Assert.True(open == expected, $"{what}: {open}, expected {expected}");
+    }
+
+    [Fact]
+    public void Only_plain_opaque_upright_images_count_as_solid()
+    {
+        using var t = new TestWorld();
+        var canvas = Ui.Canvas("hud");
+        Image Make(string name)
+        {
+            var rt = Ui.Rect(canvas, name, UiAnchor.Center, Vector2.zero, new Vector2(100, 100));
+            return rt.gameObject.AddComponent<Image>();
+        }
+        var plain = Make("black side");
+        plain.color = Color.black;
+        var seeThrough = Make("tint");
+        seeThrough.color = new Color(0f, 0f, 0f, 0.5f);
+        var pictured = Make("picture");
+        pictured.sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        var filling = Make("bar");
+        filling.type = Image.Type.Filled;
+        var turned = Make("turned");
+        turned.rectTransform.localRotation = Quaternion.Euler(0f, 0f, 30f);
+        Assert.True(ScreenCover.IsSolid(plain));
+        Assert.All(new[] { seeThrough, pictured, filling, turned }, g => Assert.False(ScreenCover.IsSolid(g), g.name));
+    }
+}

@@ -34,11 +34,11 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(new[] { "--headless", "--frames", "600", "--scene", "sandbox", "--level", "3", "--screenshot", "a.png",
             "--data-dir", "d", "--seed", "-5", "--width", "800", "--height", "600", "--fullscreen", "--dev", "--dev-low-coins", "--audio-dump", "m.wav", "--autoplay", "--input-script", "s.txt",
-            "--bench", "--bench-json", "b.json", "--bench-soldiers", "40",
+            "--bench", "--bench-json", "b.json", "--bench-soldiers", "40", "--bench-fragments",
             "--vsync", "off", "--fps-cap", "144", "--quality", "medium", "--antialiasing", "2x",
             "--offline", "--promo-url", "http://127.0.0.1:8765", "--autoplay-stay", "--list-levels", "--campaign" }, out var error)!;
         Assert.Null(error);
-        Assert.True(o.Headless && o.Fullscreen && o.Development && o.DevLowCoins && o.SeedGiven && o.Autoplay && o.Bench && o.Offline && o.AutoplayStay && o.ListLevels && o.Campaign);
+        Assert.True(o.Headless && o.Fullscreen && o.Development && o.DevLowCoins && o.SeedGiven && o.Autoplay && o.Bench && o.Offline && o.AutoplayStay && o.ListLevels && o.Campaign && o.BenchFragments);
         Assert.Equal("http://127.0.0.1:8765/", o.PromoUrl);
         Assert.Equal(("s.txt", "b.json", 40), (o.InputScript, o.BenchJson, o.BenchSoldiers));
         Assert.Equal((false, 144, QualityLevel.Medium, 2), (o.VSync!.Value, o.FrameCap!.Value, o.Quality!.Value, o.Antialiasing!.Value));
@@ -67,7 +67,7 @@ public class CommandLineTests
         borderless.Mode = WindowMode.Borderless;
         CommandLine.Parse(new[] { "--fullscreen" }, out _)!.ApplyTo(borderless);
         Assert.Equal(WindowMode.Borderless, borderless.Mode);
-        foreach (var option in new[] { "--vsync", "--fps-cap", "--quality", "--antialiasing", "--bench", "--bench-json", "--bench-soldiers" })
+        foreach (var option in new[] { "--vsync", "--fps-cap", "--quality", "--antialiasing", "--bench", "--bench-json", "--bench-soldiers", "--bench-fragments" })
             Assert.Contains(option, CommandLine.Usage);
     }
 

@@ -33,7 +33,28 @@ public static class ScopeFade
         f.anim_name = ClipName;
         f.anim = anim;
         iris.gameObject.AddComponent<scope_panel_switch>().zoom_panel = zoomPanel;
+        var rest = iris.gameObject.AddComponent<iris_rest>();
+        rest.image = image;
+        rest.anim = anim;
+        image.enabled = false;
         return iris.gameObject;
+    }
+}
+
+/// <summary>
+/// Open, the iris is far larger than the screen and only its clear middle is on it: it is drawn only
+/// while the transition runs, since blending a clear picture over every pixel still costs a frame's worth of fill.
+/// </summary>
+public class iris_rest : Behaviour
+{
+    public RawImage? image;
+    public Animation? anim;
+
+    protected override void LateUpdate()
+    {
+        if (image is null || anim is null) return;
+        bool running = anim.isPlaying;
+        if (image.enabled != running) image.enabled = running;
     }
 }
 

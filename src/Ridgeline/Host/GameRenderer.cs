@@ -33,6 +33,9 @@ public sealed unsafe class GameRenderer : IDisposable
     private readonly bool _ownShader;
 
     private readonly List<Camera> _cameras = new();
+    private readonly List<Rect> _solid = new();
+    // the part of the framebuffer the interface leaves visible, in its pixels (y up)
+    private int _openX0, _openY0, _openX1, _openY1;
     private DrawItem[] _opaque = new DrawItem[512];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount, _transparentCount;
@@ -65,6 +68,9 @@ public sealed unsafe class GameRenderer : IDisposable
     public int LastDrawCalls { get; private set; }
     /// <summary>Triangles sent to the card in the last frame (for measurements).</summary>
     public int LastTriangles { get; private set; }
+
+    /// <summary>When set, the pixels each pass writes are counted (for measuring only: it waits for the drawing).</summary>
+    public FragmentCounter? Counter { get; set; }
 
     /// <summary>How far and how finely the world is drawn.</summary>
     public QualityPreset Quality { get; set; } = QualityPreset.High;
@@ -148,6 +154,7 @@ public sealed unsafe class GameRenderer : IDisposable
         _target.Configure(screenW, screenH, Antialiasing, Quality.ResolutionScale);
         _target.Begin();
         int fbW = _target.Direct ? screenW : _target.Width, fbH = _target.Direct ? screenH : _target.Height;
+        FindUncovered(world, screenW, screenH, fbW, fbH);
 
         _static.Update(registry);
         _blend.Reset();
@@ -168,7 +175,9 @@ public sealed unsafe class GameRenderer : IDisposable
         // the picture is stretched over the window as a 2D quad: the library's own culling and no blending
         SetCullFace(CullBack, force: true);
         Rlgl.DisableColorBlend();
+        if (!_target.Direct) Counter?.Begin(FramePass.Stretch);
         _target.End(width, height);
+        Counter?.End();
         Rlgl.EnableColorBlend();
         Rlgl.Viewport(0, 0, screenW, screenH);
         Rlgl.SetMatrixProjection(savedProjection);
@@ -179,6 +188,32 @@ public sealed unsafe class GameRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Where the interface drawn over the world leaves it visible: the world is drawn only inside that
+    /// rectangle (the scope's black sides, a full-screen menu hide the rest).
+    /// </summary>
+    private void FindUncovered(World world, int screenW, int screenH, int fbW, int fbH)
+    {
+        _solid.Clear();
+        if (world.FindSystem<UISystem>() is { } ui)
+        {
+            var canvases = ui.canvases;
+            for (int ci = 0; ci < canvases.Count; ci++)
+            {
+                var list = canvases[ci].graphics;
+                for (int gi = 0; gi < list.Count; gi++)
+                    if (ScreenCover.IsSolid(list[gi])) _solid.Add(list[gi].rectTransform.GetScreenRect());
+            }
+        }
+        var open = ScreenCover.Uncovered(_solid, screenW, screenH);
+        float sx = (float)fbW / screenW, sy = (float)fbH / screenH;
+        // whole pixels, rounded outwards, so no sliver at a panel's edge is left undrawn
+        _openX0 = Math.Clamp((int)MathF.Floor(open.xMin * sx), 0, fbW);
+        _openY0 = Math.Clamp((int)MathF.Floor(open.yMin * sy), 0, fbH);
+        _openX1 = Math.Clamp((int)MathF.Ceiling(open.xMax * sx), 0, fbW);
+        _openY1 = Math.Clamp((int)MathF.Ceiling(open.yMax * sy), 0, fbH);
     }
 
     private void CollectCameras(RenderRegistry? registry)
@@ -205,10 +240,12 @@ public sealed unsafe class GameRenderer : IDisposable
         int x1 = Math.Clamp((int)MathF.Round((r.x + r.width) * fbW), 0, fbW);
         int y1 = Math.Clamp((int)MathF.Round((r.y + r.height) * fbH), 0, fbH);
         if (x1 <= x0 || y1 <= y0) return;
+        int sx0 = Math.Max(x0, _openX0), sy0 = Math.Max(y0, _openY0), sx1 = Math.Min(x1, _openX1), sy1 = Math.Min(y1, _openY1);
+        if (sx1 <= sx0 || sy1 <= sy0) return;   // the interface hides this camera's part of the screen
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        Rlgl.Scissor(sx0, sy0, sx1 - sx0, sy1 - sy0);
 
         var view = ViewSetup.For(cam);
         var sun = registry.FindSun(env);
@@ -232,18 +269,20 @@ public sealed unsafe class GameRenderer : IDisposable
         Rlgl.SetMatrixProjection(ViewSetup.ToLibrary(view.Projection));
         Rlgl.SetMatrixModelView(ViewSetup.ToLibrary(view.View));
         SetFrameUniforms(view, env, sun, registry);
-        Collect(registry, view);
+        Collect(registry, view, y1 - y0);
         _applied = null;
         _appliedProgram = null;
 
         // opaque, nearest first so hidden surfaces fail the depth test early
         _opaque.AsSpan(0, _opaqueCount).Sort(NearFirstOrder);
         _blend.Set(BlendMode.Alpha);
+        Counter?.Begin(FramePass.Opaque);
         for (int i = 0; i < _opaqueCount; i++) Draw(_opaque[i], opaque: true);
 
         // the sky fills what the opaque world left uncovered
         if (cam.clearFlags == CameraClearFlags.Skybox)
         {
+            Counter?.Begin(FramePass.Sky);
             DrawSky(view, env, sun);
             _applied = null;
             _appliedProgram = null;
@@ -254,6 +293,7 @@ public sealed unsafe class GameRenderer : IDisposable
         if (_transparentCount > 0)
         {
             _transparent.AsSpan(0, _transparentCount).Sort(FarFirstOrder);
+            Counter?.Begin(FramePass.Transparent);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparentCount; i++)
             {
@@ -267,8 +307,10 @@ public sealed unsafe class GameRenderer : IDisposable
         SetCulling(false);
         SetCullFace(CullFront);
 
+        Counter?.Begin(FramePass.Effects);
         _effects.Draw(registry, view, env, _gpu, _blend);
         Rlgl.DrawRenderBatchActive();
+        Counter?.End();
         SetCullFace(CullFront, force: true);
         // clear the references held for sorting, so removed objects can be collected
         Array.Clear(_opaque, 0, _opaqueCount);
@@ -465,7 +507,7 @@ public sealed unsafe class GameRenderer : IDisposable
         return d != 0 ? d : a.Order.CompareTo(b.Order);
     }
 
-    private void Collect(RenderRegistry registry, in ViewSetup view)
+    private void Collect(RenderRegistry registry, in ViewSetup view, int viewHeight)
     {
         _opaqueCount = 0;
         _transparentCount = 0;
@@ -486,6 +528,7 @@ public sealed unsafe class GameRenderer : IDisposable
                 Batch = i,
                 Tile = -1,
                 Distance2 = d2,
+                Coarse = b.HasCoarse && MeshDetail.UseCoarse(MathF.Sqrt(d2), 1f, view.TanHalfY, viewHeight),
                 Queue = b.Material.renderQueue,
                 Features = ShaderVariants.For(b.Material, _sceneFog, PointLightsReach(b.Bounds)),
             });
@@ -532,6 +575,9 @@ public sealed unsafe class GameRenderer : IDisposable
                 }
                 continue;
             }
+            if (gpu.HasCoarse)
+                item.Coarse = MeshDetail.UseCoarse(MathF.Sqrt(bounds.SqrDistance(view.Position)), LargestScale(r.transform.localToWorldMatrix),
+                    view.TanHalfY, viewHeight);
             if (mat.isTransparentQueue)
             {
                 item.Distance2 = (bounds.center - view.Position).sqrMagnitude;
@@ -544,6 +590,15 @@ public sealed unsafe class GameRenderer : IDisposable
                 AddOpaque(item);
             }
         }
+    }
+
+    /// <summary>How much a placement stretches lengths at most (the longest of its axes).</summary>
+    private static float LargestScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private static Bounds WorldBounds(in Bounds local, in Matrix4x4 m)
@@ -572,7 +627,8 @@ public sealed unsafe class GameRenderer : IDisposable
         if (item.Batch >= 0)
         {
             SetCullFace(CullFront);
-            var part = _static.Batches[item.Batch].Part;
+            var batch = _static.Batches[item.Batch];
+            var part = item.Coarse ? batch.Coarse : batch.Part;
             Raylib.DrawMesh(part, _material, Matrix4x4.Identity);
             LastDrawCalls++;
             LastTriangles += part.TriangleCount;
@@ -591,6 +647,13 @@ public sealed unsafe class GameRenderer : IDisposable
             Raylib.DrawMesh(tm, _material, lib);
             LastDrawCalls++;
             LastTriangles += tm.TriangleCount;
+            return;
+        }
+        if (item.Coarse && g.HasCoarse)
+        {
+            Raylib.DrawMesh(g.Coarse, _material, lib);
+            LastDrawCalls++;
+            LastTriangles += g.Coarse.TriangleCount;
             return;
         }
         for (int p = 0; p < g.PartCount; p++)

@@ -17,6 +17,8 @@ internal static unsafe class GlExtras
     public const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
     public const uint Rgba8 = 0x8058, DepthComponent24 = 0x81A6, ColorBufferBit = 0x4000, Nearest = 0x2600;
 
+    public const uint SamplesPassed = 0x8914, QueryResult = 0x8866;
+
     private static bool _tried;
     public static bool Loaded { get; private set; }
 
@@ -32,6 +34,14 @@ internal static unsafe class GlExtras
     public static delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer;
     public static delegate* unmanaged<uint, uint> CheckFramebufferStatus;
     public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
+    public static delegate* unmanaged<int, uint*, void> GenQueries;
+    public static delegate* unmanaged<int, uint*, void> DeleteQueries;
+    public static delegate* unmanaged<uint, uint, void> BeginQuery;
+    public static delegate* unmanaged<uint, void> EndQuery;
+    public static delegate* unmanaged<uint, uint, uint*, void> GetQueryObjectuiv;
+
+    /// <summary>True when occlusion queries can count the pixels a pass writes.</summary>
+    public static bool HasQueries => Loaded && GenQueries != null && DeleteQueries != null && BeginQuery != null && EndQuery != null && GetQueryObjectuiv != null;
 
     private static IntPtr _library;
     private static delegate* unmanaged<byte*, IntPtr> _getProc;
@@ -56,6 +66,11 @@ internal static unsafe class GlExtras
             FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Proc("glFramebufferRenderbuffer");
             CheckFramebufferStatus = (delegate* unmanaged<uint, uint>)Proc("glCheckFramebufferStatus");
             BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Proc("glBlitFramebuffer");
+            GenQueries = (delegate* unmanaged<int, uint*, void>)Proc("glGenQueries");
+            DeleteQueries = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteQueries");
+            BeginQuery = (delegate* unmanaged<uint, uint, void>)Proc("glBeginQuery");
+            EndQuery = (delegate* unmanaged<uint, void>)Proc("glEndQuery");
+            GetQueryObjectuiv = (delegate* unmanaged<uint, uint, uint*, void>)Proc("glGetQueryObjectuiv");
             Loaded = GetString != null && GetIntegerv != null && GenFramebuffers != null && DeleteFramebuffers != null
                 && BindFramebuffer != null && GenRenderbuffers != null && DeleteRenderbuffers != null && BindRenderbuffer != null
                 && RenderbufferStorageMultisample != null && FramebufferRenderbuffer != null && CheckFramebufferStatus != null

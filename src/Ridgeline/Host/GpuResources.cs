@@ -24,6 +24,9 @@ internal sealed class GpuMesh
     public bool Dynamic;
     /// <summary>For big static meshes: the mesh cut into tiles over its ground plan, each with a coarse version; else null.</summary>
     public GpuTile[]? Tiles;
+    /// <summary>For a mesh of one part that does not change: the version drawn while it is small on screen.</summary>
+    public RMesh Coarse;
+    public bool HasCoarse;
 }
 
 /// <summary>One tile of a big mesh: its bounds in the mesh's space, its triangles, and the same ground drawn coarser.</summary>
@@ -123,6 +126,7 @@ internal sealed unsafe class GpuResources : IDisposable
             g.Parts = new RMesh[1];
             g.Parts[0] = UploadPart(verts, normals, colors, uvs, tris, mesh.isDynamic);
             g.PartCount = 1;
+            if (!mesh.isDynamic) g.HasCoarse = UploadCoarse(verts, normals, colors, uvs, tris, out g.Coarse);
             return;
         }
         // split: gather triangles until a part would hold too many vertices
@@ -290,9 +294,22 @@ internal sealed unsafe class GpuResources : IDisposable
         return a;
     }
 
+    /// <summary>Uploads the coarse version of a part, when one is worth having.</summary>
+    public static bool UploadCoarse(ReadOnlySpan<Vector3> verts, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color32> colors,
+        ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> tris, out RMesh coarse)
+    {
+        coarse = default;
+        if (MeshDetail.Coarse(verts, normals, colors, uvs, tris) is not { } c) return false;
+        coarse = UploadPart(c.vertices, c.normals, c.colors, c.uvs, c.triangles, false);
+        return true;
+    }
+
     private static void Release(GpuMesh g)
     {
         for (int i = 0; i < g.PartCount; i++) Raylib.UnloadMesh(g.Parts[i]);
+        if (g.HasCoarse) Raylib.UnloadMesh(g.Coarse);
+        g.HasCoarse = false;
+        g.Coarse = default;
         if (g.Tiles is not null)
             foreach (var t in g.Tiles) if (t.HasCoarse) Raylib.UnloadMesh(t.Coarse);
         g.Tiles = null;

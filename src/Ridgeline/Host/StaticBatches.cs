@@ -23,6 +23,9 @@ internal sealed class StaticBatches : IDisposable
         public Material Material = null!;
         public int Layer;
         public RMesh Part;
+        /// <summary>The batch merged coarser, for while it is small on screen (see <see cref="MeshDetail"/>).</summary>
+        public RMesh Coarse;
+        public bool HasCoarse;
         public Bounds Bounds;
     }
 
@@ -162,14 +165,23 @@ internal sealed class StaticBatches : IDisposable
         for (int i = 1; i < va.Length; i++) { lo = Vector3.Min(lo, va[i]); hi = Vector3.Max(hi, va[i]); }
         var b = new Bounds();
         b.SetMinMax(lo, hi);
-        var part = GpuResources.UploadPart(va, n.ToArray(), col.ToArray(), uv.ToArray(), tri.ToArray(), false);
-        _batches.Add(new Batch { Material = mat, Layer = layer, Part = part, Bounds = b });
+        var na = n.ToArray();
+        var ca = col.ToArray();
+        var ua = uv.ToArray();
+        var ta = tri.ToArray();
+        var part = GpuResources.UploadPart(va, na, ca, ua, ta, false);
+        bool hasCoarse = GpuResources.UploadCoarse(va, na, ca, ua, ta, out var coarse);
+        _batches.Add(new Batch { Material = mat, Layer = layer, Part = part, Coarse = coarse, HasCoarse = hasCoarse, Bounds = b });
         v.Clear(); n.Clear(); col.Clear(); uv.Clear(); tri.Clear();
     }
 
     private void Release()
     {
-        foreach (var b in _batches) Raylib.UnloadMesh(b.Part);
+        foreach (var b in _batches)
+        {
+            Raylib.UnloadMesh(b.Part);
+            if (b.HasCoarse) Raylib.UnloadMesh(b.Coarse);
+        }
         _batches.Clear();
     }
 
