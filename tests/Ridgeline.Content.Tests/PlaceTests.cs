@@ -133,6 +133,24 @@ public class PlaceTests : IClassFixture<PlacesFixture>
         Assert.True(file.Structures.Count >= 12, $"{file.Structures.Count} structures");
     }
 
+    [Fact]
+    public void The_rooftop_vantage_stands_on_its_tower_roof_a_step_behind_the_parapet()
+    {
+        var v = _f.Get("city_rooftops");
+        Assert.Equal("rooftop", v.Layout.Vantages[0].Name);
+        var feet = v.Start.player_start_pos;
+        // the roof is right under the boots, high over the streets
+        Assert.True(Physics.Raycast(feet + new Vector3(0f, 0.5f, 0f), Vector3.down, out var roof, 2f), "nothing under the player");
+        Assert.Equal("Storey block", roof.collider.gameObject.name);
+        Assert.InRange(feet.y - roof.point.y, -0.05f, 0.25f);
+        Assert.True(feet.y - v.Ground.GetComponent<Collider>()!.bounds.min.y > 20f);
+        // the parapet stands within a step ahead, below the eyes
+        var ahead = Quaternion.Euler(0f, v.Start.rot_x_limits.z, 0f) * Vector3.forward;
+        Assert.True(Physics.Raycast(feet + new Vector3(0f, 0.5f, 0f), ahead, out var parapet, 2f), "no parapet ahead of the player");
+        Assert.True(parapet.distance > 0.3f);
+        Assert.True(parapet.collider.bounds.max.y < v.Eye.y - 0.5f);
+    }
+
     [Theory]
     [MemberData(nameof(All))]
     public void The_vantage_point_overlooks_the_field_along_the_starting_yaw(string id)

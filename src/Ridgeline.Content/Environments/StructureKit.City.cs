@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Ridgeline.Content.Models;
 using Ridgeline.Platform;
 
@@ -123,7 +124,7 @@ public static partial class StructureKit
         statue.AddCylinder(new Vector3(0f, 3.3f, 0f), 0.35f, 1.8f, bronze, 8);
         statue.AddSphere(new Vector3(0f, 4.45f, 0f), 0.3f, bronze, 8, 6);
         statue.AddCylinder(new Vector3(0.2f, 3.9f, 0f), new Vector3(0.75f, 4.6f, 0.1f), 0.1f, bronze, 6);
-        var boxes = new System.Collections.Generic.List<Bounds>
+        var boxes = new List<Bounds>
         {
             SolidModel.Between(new Vector3(-1.3f, 0f, -1.3f), new Vector3(1.3f, 0.6f, 1.3f)),
             SolidModel.Between(new Vector3(-0.75f, 0.6f, -0.75f), new Vector3(0.75f, 4.7f, 0.75f)),
@@ -136,7 +137,7 @@ public static partial class StructureKit
         bench.AddBox(new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.08f, 0.45f), wood);
         bench.AddBox(new Vector3(0f, 0.75f, 0.22f), new Vector3(1.8f, 0.4f, 0.06f), wood);
         foreach (float x in new[] { -0.75f, 0.75f }) bench.AddBox(new Vector3(x, 0.22f, 0f), new Vector3(0.08f, 0.44f, 0.4f), new Color(0.2f, 0.2f, 0.2f));
-        var benchModel = new SolidModel(bench.ToMesh("Bench"), new System.Collections.Generic.List<Bounds> { SolidModel.Between(new Vector3(-0.9f, 0f, -0.25f), new Vector3(0.9f, 0.95f, 0.28f)) });
+        var benchModel = new SolidModel(bench.ToMesh("Bench"), new List<Bounds> { SolidModel.Between(new Vector3(-0.9f, 0f, -0.25f), new Vector3(0.9f, 0.95f, 0.28f)) });
         foreach (float side in new[] { -1f, 1f })
             foreach (float x in new[] { -0.3f, 0.3f })
                 ctx.Solid(ctx.Cover, "Bench", benchModel, At(x * size.x, side * (size.y * 0.5f - 0.9f)), s.Yaw + (side < 0 ? 180f : 0f), new Vector2(0.9f, 0.3f), s.Tag ?? "wood");
