@@ -411,7 +411,11 @@ public sealed class BenchResult
     {
         var list = new List<Dictionary<string, object>>(LoadSections.Count);
         foreach (var e in LoadSections)
-            list.Add(new Dictionary<string, object> { ["name"] = e.Name, ["depth"] = e.Depth, ["ms"] = Round(e.Milliseconds), ["count"] = e.Count });
+            list.Add(new Dictionary<string, object>
+            {
+                ["name"] = e.Name, ["depth"] = e.Depth, ["ms"] = Round(e.Milliseconds), ["count"] = e.Count,
+                ["allocated_mb"] = Round(e.Allocated / 1048576.0),
+            });
         return list;
     }
 
@@ -454,7 +458,8 @@ public sealed class BenchResult
         foreach (var e in LoadSections)
         {
             if (e.Milliseconds < 1.0) continue;   // the long tail of tiny sections says nothing
-            sb.Append(string.Format(c, "    {0}{1} {2:0.0} ms{3}\n", new string(' ', 2 * e.Depth), e.Name, e.Milliseconds, e.Count > 1 ? $" (x{e.Count})" : ""));
+            sb.Append(string.Format(c, "    {0}{1} {2:0.0} ms, {3:0.0} MB allocated{4}\n", new string(' ', 2 * e.Depth), e.Name, e.Milliseconds, e.Allocated / 1048576.0,
+                e.Count > 1 ? $" (x{e.Count})" : ""));
         }
         sb.Append(string.Format(c, "  peak memory {0:0} MB (after the menu {1:0} MB, after the mission's first frame {2:0} MB); collected heap {3:0} MB ({4:0} MB committed)\n",
             PeakMemoryMb, MenuMemoryMb, LoadedMemoryMb, ManagedHeapMb, ManagedCommittedMb));

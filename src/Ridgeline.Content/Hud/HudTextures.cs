@@ -84,6 +84,15 @@ public static class HudTextures
     /// <summary>A rounded rectangle with a light rim, sliced (buttons).</summary>
     public static Sprite FramedPanel => FramedSprite.Value;
 
+    /// <summary>Paints every picture now (a mission warms them up while the menu shows).</summary>
+    public static void Prewarm()
+    {
+        _ = Mask.Value; _ = LensTexture.Value; _ = VignetteTexture.Value; _ = HitArcSprite.Value; _ = CrosshairSprite.Value;
+        _ = DiscSprite.Value; _ = FireSprite.Value; _ = CartridgeSprite.Value; _ = SpentSprite.Value; _ = KnobSprite.Value;
+        _ = PlusSprite.Value; _ = MinusSprite.Value; _ = TrackSprite.Value; _ = BarSprite.Value; _ = RocketBadge.Value;
+        _ = GunnerBadge.Value; _ = TargetSprite.Value; _ = PanelSprite.Value; _ = FramedSprite.Value;
+    }
+
     private static Sprite Sliced(Texture2D t, float border)
         => Sprite.Create(t, new Rect(0f, 0f, t.width, t.height), new Vector2(0.5f, 0.5f), 100f, new Vector4(border, border, border, border));
 

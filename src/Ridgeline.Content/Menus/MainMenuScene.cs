@@ -30,8 +30,6 @@ public static class MainMenuScene
         Time.timeScale = 1f;
         var camera = MenuBackdrop.Build();
         Audio.MusicPlayer.Menu();
-        // the mission's music, voice, sounds and ground are made while the menu is looked at
-        camera.gameObject.AddComponent<Mission.mission_warmup>();
         ClickSounds.AddTo(camera);
         LinksFile.AddTo(new GameObject("links"));
 

@@ -22,6 +22,9 @@ public static class MenuBackdrop
         cam.farClipPlane = 1600f;
         cam.clearFlags = CameraClearFlags.Skybox;
         camGo.AddComponent<AudioListener>();
+        // every menu screen stands on this view: the mission's music, voice, sounds and ground are made
+        // while one is looked at
+        camGo.AddComponent<Mission.mission_warmup>();
 
         var sunGo = new GameObject("Sun");
         sunGo.transform.rotation = Quaternion.Euler(22f, -60f, 0f);

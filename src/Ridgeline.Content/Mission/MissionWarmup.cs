@@ -9,7 +9,8 @@ namespace Ridgeline.Content.Mission;
 
 /// <summary>
 /// What a mission needs that is plain data, the same for every mission scene — the mission music, the
-/// radio voice lines, the game's sounds and the ground of the chosen level's place — made on a worker
+/// radio voice lines, the HUD's pictures, the game's, the golden bullet's and the engines' sounds, the
+/// house ads' pictures and the ground of the chosen level's place — made on a worker
 /// thread while the menu is shown, so that pressing play does not wait for it. Each of these is built
 /// once per run behind a lock, so a mission opened before the worker is done waits for what the worker
 /// is making and makes the rest itself, as it would have without the worker. Nothing here touches an
@@ -32,8 +33,9 @@ public static class MissionWarmup
 
     private static void Run(int level)
     {
-        // in the order the mission scene asks for them after the HUD, the longest first
+        // the longest first; the mission scene asks for the sounds first, then the HUD, the music and the ground
         Try("music", () => { _ = MusicSynth.CalmTrack; _ = MusicSynth.AlarmTrack; });
+        Try("the HUD's pictures", Hud.HudTextures.Prewarm);
         Try("voice lines", VoiceLines.Prewarm);
         Try("the ground", () =>
         {
@@ -42,6 +44,9 @@ public static class MissionWarmup
             EnvironmentBuilder.GroundMeshes(LayoutReader.Load(table.environment[n]));
         });
         Try("sounds", GameSounds.Prewarm);
+        Try("the golden bullet", Golden.GoldenBullet.Prewarm);
+        Try("the house ads", () => Promo.PromoAssets.HouseAds());
+        Try("engine sounds", Vehicles.VehicleTemplates.Prewarm);
         Try("wrecks", Vehicles.VehicleTemplates.PrewarmWrecks);
     }
 

@@ -24,6 +24,7 @@ public sealed unsafe class GameRenderer : IDisposable
 
     private readonly GpuResources _gpu;
     private readonly StaticBatches _static = new();
+    private int _sceneLoads = -1;
     private readonly EffectsDrawer _effects = new();
     private readonly SceneTarget _target = new();
     private readonly BlendState _blend = new();
@@ -136,6 +137,12 @@ public sealed unsafe class GameRenderer : IDisposable
         // the cameras size themselves from the screen and their rects; width and height are the window's
         if (_disposed) return;
         _gpu.BeginFrame();
+        // a new scene: what only the last one drew leaves the card before this one uploads its own
+        if (world.Scenes.LoadCount != _sceneLoads)
+        {
+            _sceneLoads = world.Scenes.LoadCount;
+            _gpu.ForgetAll();
+        }
         LastDrawCalls = 0;
         LastTriangles = 0;
         var registry = world.FindSystem<RenderRegistry>();

@@ -384,6 +384,18 @@ internal sealed unsafe class GpuResources : IDisposable
 
     // ---- housekeeping ----
 
+    /// <summary>
+    /// Frees every mesh and texture on the card (a scene was replaced: what the new one shares with the
+    /// old is uploaded again as it is drawn, the rest is gone before the new scene's own arrive).
+    /// </summary>
+    public void ForgetAll()
+    {
+        foreach (var g in _meshes.Values) Release(g);
+        _meshes.Clear();
+        foreach (var g in _textures.Values) if (g.Texture.Id != 0) Rlgl.UnloadTexture(g.Texture.Id);
+        _textures.Clear();
+    }
+
     /// <summary>Frees what has not been drawn for a while (objects that are gone, meshes replaced).</summary>
     private void Evict()
     {
@@ -408,10 +420,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in _meshes.Values) Release(g);
-        _meshes.Clear();
-        foreach (var g in _textures.Values) if (g.Texture.Id != 0) Rlgl.UnloadTexture(g.Texture.Id);
-        _textures.Clear();
+        ForgetAll();
         if (SoftDotTexture.Id != 0) Rlgl.UnloadTexture(SoftDotTexture.Id);
     }
 }

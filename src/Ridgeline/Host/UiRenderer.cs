@@ -21,6 +21,7 @@ public sealed class UiRenderer : IDisposable
 {
     private readonly UiFonts _fonts;
     private readonly UiTextures _textures = new();
+    private int _sceneLoads = -1;
     private readonly UiMesh _mesh = new();
     private readonly List<Shadow> _effects = new(4);
     private readonly HashSet<Graphic> _failed = new(ReferenceEqualityComparer.Instance);
@@ -37,6 +38,12 @@ public sealed class UiRenderer : IDisposable
     {
         _ = width;
         if (_disposed) return;
+        // a new scene: the pictures only the last one showed leave the card
+        if (world.Scenes.LoadCount != _sceneLoads)
+        {
+            _sceneLoads = world.Scenes.LoadCount;
+            _textures.ForgetAll();
+        }
         var ui = world.FindSystem<UISystem>();
         if (ui is null) { _textures.EndFrame(); return; }
         world.MakeCurrent();

@@ -85,9 +85,12 @@ internal sealed class UiTextures : IDisposable
         _stale.Clear();
     }
 
-    public void Dispose()
+    /// <summary>Frees every picture on the card (a scene was replaced; what is still shown is uploaded again).</summary>
+    public void ForgetAll()
     {
         foreach (var e in _entries.Values) if (e.gpu.Id != 0) RL.Rlgl.UnloadTexture(e.gpu.Id);
         _entries.Clear();
     }
+
+    public void Dispose() => ForgetAll();
 }
