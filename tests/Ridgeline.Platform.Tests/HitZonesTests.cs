@@ -86,6 +86,30 @@ public class HitZonesTests
         static string Hit(Vector3 from) => Physics.Raycast(from, Vector3.forward, out var h, 100f) ? h.collider.name : "nothing";
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]   // paused: no physics step, only the frame's first query catches up
+    public void A_figure_that_walks_into_a_ray_is_met_there_on_the_next_frame(float timeScale)
+    {
+        using var t = new TestWorld();
+        PhysicsKit.Box("wall", new Vector3(0, 1, 14), new Vector3(10, 4, 0.5f));
+        var (_, _, root) = Figure(t);
+        t.W.Time.timeScale = timeScale;
+        var probe = new Vector3(4f, 1.65f, 0);
+        for (int step = 1; step <= 4; step++)
+        {
+            root.position = new Vector3(step, 0, 10);   // a metre aside each frame, the head on the ray at the end
+            t.Frames(1, 1f / 60f);
+            bool onRay = step == 4;
+            Assert.True(Physics.Raycast(probe, Vector3.forward, out var hit, 100f));
+            Assert.Equal(onRay ? "head" : "wall", hit.collider.name);
+        }
+        root.position = new Vector3(-4f, 0, 10);         // and away again
+        t.Frames(1, 1f / 60f);
+        Assert.True(Physics.Raycast(probe, Vector3.forward, out var away, 100f));
+        Assert.Equal("wall", away.collider.name);
+    }
+
     [Fact]
     public void Every_zone_on_the_ray_is_listed_by_raycast_all()
     {
