@@ -62,7 +62,12 @@ public static class Bench
         }
         world.Shutdown();
         Console.Out.Write(r.ToText());
-        if (world.Allocations is { } profile) Console.Out.Write(profile.Report());
+        if (world.Allocations is { } profile)
+        {
+            Console.Out.Write(profile.Report());
+            var stock = world.Recycler;
+            Console.Out.WriteLine($"recycled copies since the start: {stock.Reused} taken back, {stock.Built} built; {stock.ParkedTotal} parked now");
+        }
         if (options.BenchJson is not null)
         {
             try

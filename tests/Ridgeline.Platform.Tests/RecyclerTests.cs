@@ -179,8 +179,6 @@ public class RecyclerTests
             Assert.True(first == null);
             Assert.Equal(1, tw.W.Recycler.ParkedCount(template));
 
-            // a list a behaviour fills is its own to empty: the journal is the test's window on the hooks
-            shot?.journal.Clear();
             var again = Object.Instantiate(template, At, Quaternion.identity);
             Assert.Same(first, again);
             Assert.Equal(1, tw.W.Recycler.Reused);

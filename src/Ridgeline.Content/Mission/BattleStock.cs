@@ -2,6 +2,7 @@ using System;
 using Ridgeline.Content.Effects;
 using Ridgeline.Game;
 using Ridgeline.Platform;
+using Object = Ridgeline.Platform.Object;
 
 namespace Ridgeline.Content.Mission;
 
@@ -29,6 +30,19 @@ public static class BattleStock
         foreach (var surface in Surfaces) stock.Prewarm(EffectTemplates.ImpactFor(surface), 6);
         // what a vehicle leaves when it is shot down (made on the warm-up worker when it ran)
         Vehicles.VehicleTemplates.PrewarmWrecks();
+        // the air strike's jet makes its model and its roar on its first copy: make one now
+        Support.AirStrikeJet.PrewarmSound();
+        BuildOnce(Object.FindObjectOfType<store_item_controller>(true)?.jet);
+    }
+
+    /// <summary>Builds a copy of a template that is not recycled and throws it away before it wakes, so that what its recipe makes on first use exists.</summary>
+    private static void BuildOnce(Template? template)
+    {
+        if (template is null) return;
+        var world = World.Current;
+        world.BeginBuild();
+        try { Object.DestroyImmediate(Object.Instantiate(template, new Vector3(0f, -10000f, 0f), Quaternion.identity)); }
+        finally { world.EndBuild(); }
     }
 
     private static readonly string[] Surfaces = { "sand", "wood", "metal", "water" };

@@ -48,6 +48,7 @@ public static class MissionWarmup
         Try("the house ads", () => Promo.PromoAssets.HouseAds());
         Try("engine sounds", Vehicles.VehicleTemplates.Prewarm);
         Try("wrecks", Vehicles.VehicleTemplates.PrewarmWrecks);
+        Try("the air strike", Support.AirStrikeJet.PrewarmSound);
     }
 
     private static void Try(string what, Action make)

@@ -27,6 +27,9 @@ public static class AirStrikeJet
 
     private static readonly Lazy<AudioClip> Roar = new(() => SoundSynth.JetFlyby());
 
+    /// <summary>The roar of the pass, synthesized ahead of the first air strike (on the warm-up worker).</summary>
+    public static void PrewarmSound() => _ = Roar.Value;
+
     /// <summary>
     /// The jet template for the item keeper's <c>jet</c>. <paramref name="bomb"/> is the blast dropped on
     /// each vehicle and on the first soldiers (a loud explosion when not given);

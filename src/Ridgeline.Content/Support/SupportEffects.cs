@@ -56,7 +56,7 @@ public static class SupportEffects
             push.radius = pushRadius;
             push.force = pushSpeed;
             return go;
-        });
+        }) { Recycles = true };
     }
 
     /// <summary>

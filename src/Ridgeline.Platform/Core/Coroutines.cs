@@ -53,7 +53,10 @@ public sealed class Coroutine : YieldInstruction
     internal readonly Behaviour? Owner;
     internal readonly string? MethodName;
     internal readonly IEnumerator Root;
-    internal readonly Stack<IEnumerator> Stack = new();
+    /// <summary>The routine stepping now: the root, or the innermost routine it is waiting inside.</summary>
+    internal IEnumerator? Top;
+    /// <summary>The routines Top is nested in, innermost last; made only when a routine nests one.</summary>
+    private Stack<IEnumerator>? _outer;
     internal enum Wait { None, NextFrame, GameTime, RealTime, EndOfFrame, FixedStep, Routine, Custom }
     internal Wait Waiting;
     internal float ResumeAt;
@@ -67,7 +70,20 @@ public sealed class Coroutine : YieldInstruction
         Owner = owner;
         Root = root;
         MethodName = methodName;
-        Stack.Push(root);
+        Top = root;
+    }
+
+    internal void Nest(IEnumerator inner)
+    {
+        if (Top is not null) (_outer ??= new Stack<IEnumerator>(2)).Push(Top);
+        Top = inner;
+    }
+
+    /// <summary>The routine on top has ended: its parent goes on; false when it was the root.</summary>
+    internal bool Unnest()
+    {
+        Top = _outer is { Count: > 0 } ? _outer.Pop() : null;
+        return Top is not null;
     }
 
     public bool isDone => !Running;
@@ -262,14 +278,13 @@ public sealed class Scheduler
             {
                 co.Running = false; _routinesDirty = true; return;
             }
-            var top = co.Stack.Peek();
+            var top = co.Top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e) { Fail(co, e); return; }
             if (!moved)
             {
-                co.Stack.Pop();
-                if (co.Stack.Count == 0) { co.Running = false; _routinesDirty = true; return; }
+                if (!co.Unnest()) { co.Running = false; _routinesDirty = true; return; }
                 continue;   // the parent routine goes on at once
             }
             switch (top.Current)
@@ -291,7 +306,7 @@ public sealed class Scheduler
                     if (!custom.keepWaiting) continue;
                     co.Waiting = Coroutine.Wait.Custom; co.Custom = custom; return;
                 case IEnumerator nested:
-                    co.Stack.Push(nested); continue;
+                    co.Nest(nested); continue;
                 default:
                     co.Waiting = Coroutine.Wait.NextFrame; return;  // any other value: next frame
             }

@@ -25,15 +25,16 @@ internal sealed class KeptWhenReusedAttribute : Attribute { }
 /// it is parked, so taking it back allocates nothing.
 /// <para>
 /// A copy whose tree changed after it was built (a component or child added or removed, a child taken
-/// away) is destroyed for good instead. A scene load drops every parked copy. Lists and arrays a
-/// behaviour fills while it lives are not emptied: templates whose behaviours keep such state should not
-/// opt in. A reference to a destroyed copy kept by someone else sees it alive again once it is reused.
+/// away) is destroyed for good instead. A scene load drops every parked copy. A list a component holds
+/// gets back the items it had when built (the same list object); arrays, dictionaries and sets it fills
+/// while it lives are not reset, so templates whose behaviours keep such state should not opt in. A
+/// reference to a destroyed copy kept by someone else sees it alive again once it is reused.
 /// </para>
 /// </summary>
 public sealed class Recycler
 {
     /// <summary>Parked copies kept per template; more than this are destroyed for good.</summary>
-    public const int MaxParkedPerTemplate = 48;
+    public const int MaxParkedPerTemplate = 128;
 
     private readonly World _world;
     private readonly Dictionary<Template, Stack<RecycleRecord>> _parked = new();
@@ -53,6 +54,9 @@ public sealed class Recycler
     /// <summary>Times a copy was taken back instead of built (since the world started).</summary>
     public int Reused { get; private set; }
 
+    /// <summary>Copies of recycled templates built (since the world started), the parked stock included.</summary>
+    public int Built { get; private set; }
+
     // ---- building ----
 
     internal RecycleRecord? BeginRecording(Template t)
@@ -68,6 +72,7 @@ public sealed class Recycler
         _recording = outer;
         rec.Capture(root);
         root._recycle = rec;
+        Built++;
     }
 
     internal void AbandonRecording(RecycleRecord? outer) => _recording = outer;
@@ -227,7 +232,45 @@ internal static class FieldCopier
     private static readonly ConcurrentDictionary<Type, Action<object, object>> Copiers = new();
     private static readonly Func<object, object> CloneOf = MakeClone();
 
-    public static Component Clone(Component c) => (Component)CloneOf(c);
+    /// <summary>A copy of the component's fields as they are now; its lists are copies too.</summary>
+    public static Component Clone(Component c)
+    {
+        var copy = (Component)CloneOf(c);
+        foreach (var f in ListFields(c.GetType()))
+            if (f.GetValue(c) is System.Collections.IEnumerable items)
+                f.SetValue(copy, Activator.CreateInstance(f.FieldType, items));
+        return copy;
+    }
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Lists = new();
+
+    private static FieldInfo[] ListFields(Type type) => Lists.GetOrAdd(type, static t =>
+    {
+        var found = new List<FieldInfo>();
+        foreach (var f in AllFields(t))
+            if (!Skipped(f) && IsList(f.FieldType)) found.Add(f);
+        return found.ToArray();
+    });
+
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static IEnumerable<FieldInfo> AllFields(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                yield return f;
+    }
+
+    /// <summary>The list gets the snapshot's items back, in the same list object (no allocation once it is big enough).</summary>
+    private static void RestoreList<T>(ref List<T>? live, List<T>? saved)
+    {
+        if (saved is null) { live = null; return; }
+        if (live is null || ReferenceEquals(live, saved)) { live = new List<T>(saved); return; }
+        live.Clear();
+        live.AddRange(saved);
+    }
+
+    private static readonly MethodInfo RestoreListMethod = typeof(FieldCopier).GetMethod(nameof(RestoreList), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     /// <summary>Puts the snapshot's values back into the live component (engine links excepted).</summary>
     public static void Restore(Component live, Component snapshot) => Copiers.GetOrAdd(live.GetType(), Make)(live, snapshot);
@@ -258,18 +301,24 @@ internal static class FieldCopier
     {
         var dm = new DynamicMethod("restore_" + type.Name, null, new[] { typeof(object), typeof(object) }, typeof(FieldCopier).Module, true);
         var il = dm.GetILGenerator();
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        foreach (var f in AllFields(type))
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (Skipped(f)) continue;
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            if (IsList(f.FieldType))
             {
-                if (Skipped(f)) continue;
-                il.Emit(OpCodes.Ldarg_0);
-                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldflda, f);
                 il.Emit(OpCodes.Ldarg_1);
                 il.Emit(OpCodes.Castclass, type);
                 il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Stfld, f);
+                il.Emit(OpCodes.Call, RestoreListMethod.MakeGenericMethod(f.FieldType.GetGenericArguments()[0]));
+                continue;
             }
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Stfld, f);
         }
         il.Emit(OpCodes.Ret);
         return (Action<object, object>)dm.CreateDelegate(typeof(Action<object, object>));
