@@ -8,13 +8,20 @@ namespace Ridgeline.Platform;
 /// <summary>
 /// Things a scene builds that depend only on a data file's content (terrain meshes, the navigation
 /// grid): built once per run for each content and handed out again while it is the same. The key of a
-/// content is its name and a digest of its text, so a changed file gets new ones.
+/// content is its name and a digest of its text, so a changed file gets new ones. Only the things
+/// asked for last are kept (<see cref="MaxItems"/>, a few places' worth): a long session that visits
+/// every place does not keep every place's ground.
 /// </summary>
 public static class BuildCache
 {
+    /// <summary>How many things are kept at most; the one asked for longest ago goes first.</summary>
+    public const int MaxItems = 12;
+
     private static readonly object Gate = new();
     // one entry per key; a thread asking for a thing another thread is building waits for it
     private static readonly Dictionary<string, Lazy<object>> Items = new();
+    // the keys, the one asked for last at the end
+    private static readonly List<string> Recent = new();
 
     /// <summary>Things built since the start (or the last <see cref="Clear"/>), and things handed out again.</summary>
     public static int Builds { get; private set; }
@@ -42,15 +49,16 @@ public static class BuildCache
             if (!Items.TryGetValue(key, out entry!))
             {
                 entry = new Lazy<object>(() => build(), System.Threading.LazyThreadSafetyMode.ExecutionAndPublication);
-                Items[key] = entry;
+                Put(key, entry);
                 mine = true;
             }
+            else Touch(key);
         }
         object value;
         try { value = entry.Value; }
         catch
         {
-            lock (Gate) { if (Items.TryGetValue(key, out var e) && ReferenceEquals(e, entry)) Items.Remove(key); }
+            lock (Gate) { if (Items.TryGetValue(key, out var e) && ReferenceEquals(e, entry)) { Items.Remove(key); Recent.Remove(key); } }
             throw;
         }
         lock (Gate)
@@ -68,7 +76,24 @@ public static class BuildCache
     public static void Replace(string key, object item)
     {
         var entry = new Lazy<object>(item);
-        lock (Gate) Items[key] = entry;
+        lock (Gate) Put(key, entry);
+    }
+
+    private static void Put(string key, Lazy<object> entry)
+    {
+        Items[key] = entry;
+        Touch(key);
+        while (Recent.Count > MaxItems)
+        {
+            Items.Remove(Recent[0]);
+            Recent.RemoveAt(0);
+        }
+    }
+
+    private static void Touch(string key)
+    {
+        Recent.Remove(key);
+        Recent.Add(key);
     }
 
     /// <summary>True when something is kept (or being built) under the key.</summary>
@@ -82,6 +107,7 @@ public static class BuildCache
         lock (Gate)
         {
             Items.Clear();
+            Recent.Clear();
             Builds = 0;
             Hits = 0;
         }
