@@ -1,7 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace Ridgeline.Platform;
 
@@ -27,11 +25,29 @@ public static class BuildCache
     public static int Builds { get; private set; }
     public static int Hits { get; private set; }
 
-    /// <summary>The key of a content: its name and a digest of its text (and of anything else it is built with).</summary>
+    /// <summary>
+    /// The key of a content: its name and a 96-bit digest of its text (and of anything else it is built
+    /// with). Two independent running hashes, each finished with a full mix, computed here rather than
+    /// by the system's cryptography library, which would stay loaded (some megabytes) for this alone.
+    /// </summary>
     public static string KeyOf(string name, string content)
     {
-        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(content));
-        return name + "-" + Convert.ToHexString(digest, 0, 12).ToLowerInvariant();
+        ulong a = 14695981039346656037UL, b = 0x9E3779B97F4A7C15UL;
+        foreach (char ch in content)
+        {
+            a = (a ^ ch) * 1099511628211UL;
+            b = System.Numerics.BitOperations.RotateLeft(b ^ ch, 23) * 0xC2B2AE3D27D4EB4FUL;
+        }
+        a = Mix(a ^ (ulong)content.Length);
+        b = Mix(b + a);
+        return name + "-" + a.ToString("x16", System.Globalization.CultureInfo.InvariantCulture) + (b >> 32).ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static ulong Mix(ulong z)
+    {
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
     }
 
     /// <summary>
