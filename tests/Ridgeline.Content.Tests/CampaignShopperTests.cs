@@ -11,28 +11,33 @@ public class CampaignShopperTests
     private static int Stat(int weapon, string suffix) => PlayerPrefs.GetInt(StoredKeys.WeaponStat(weapon, "_" + suffix), 1);
 
     [Theory]
-    // medic kits first (three), an air strike to keep two, then the cheapest upgrades of the rifle, damage first on a tie
-    [InlineData(1000, 0, 1, 1, 60, 3, 2, 2)]
+    // medic kits first (three), an air strike to keep two; coins for three kits stay back; then the cheapest upgrades of the rifle, damage first on a tie
+    [InlineData(1500, 0, 1, 5, 1, 1, 410, 3, 3, 2)]
     // the next weapon as soon as it is affordable and hits as hard as the rifle, taken at once, then its own upgrades
-    [InlineData(1500, 3, 1, 2, 70, 2, 2, 2)]
+    [InlineData(2000, 3, 1, 5, 1, 2, 430, 3, 3, 2)]
     // a new weapon that could not be brought up to the rifle's damage is not bought: the rifle's other stats instead
-    [InlineData(2000, 3, 5, 1, 430, 5, 5, 4)]
+    [InlineData(2000, 3, 2, 5, 5, 1, 430, 5, 5, 4)]
     // enough for the weapon and its damage up to the rifle's: bought and raised at once
-    [InlineData(2100, 3, 5, 2, 40, 5, 1, 1)]
+    [InlineData(2100, 3, 2, 5, 5, 2, 370, 5, 2, 1)]
+    // out of rockets: a pack of five for the vehicles, the rest held back
+    [InlineData(400, 3, 2, 0, 1, 1, 250, 1, 1, 1)]
     // too little for anything: nothing changes
-    [InlineData(50, 3, 1, 1, 50, 1, 1, 1)]
-    public void Between_missions_the_coins_go_to_stocks_the_next_weapon_and_upgrades(int coins, int kits, int rifleDamage, int weapon, int left, int damage, int clip, int stability)
+    [InlineData(50, 3, 1, 5, 1, 1, 50, 1, 1, 1)]
+    public void Between_missions_the_coins_go_to_stocks_the_next_weapon_and_upgrades(int coins, int kits, int strikes, int rockets, int rifleDamage,
+        int weapon, int left, int damage, int clip, int stability)
     {
         using var w = new World(new WorldOptions { LogToConsole = false });
         PlayerPrefs.SetInt(StoredKeys.total_coins, coins);
         PlayerPrefs.SetInt(StoredKeys.medic_pack_count, kits);
-        PlayerPrefs.SetInt(StoredKeys.air_strike_count, coins >= 2000 ? 2 : 1);
+        PlayerPrefs.SetInt(StoredKeys.air_strike_count, strikes);
+        PlayerPrefs.SetInt(StoredKeys.rocket_count, rockets);
         PlayerPrefs.SetInt(StoredKeys.WeaponStat(1, "_damage"), rifleDamage);
         campaign_shopper.Spend();
         Assert.Equal(weapon, PlayerPrefs.GetInt(StoredKeys.weapon_sel_1, 1));
         Assert.Equal(left, PlayerPrefs.GetInt(StoredKeys.total_coins));
         Assert.Equal((damage, clip, stability), (Stat(weapon, "damage"), Stat(weapon, "clipsize"), Stat(weapon, "stability")));
-        Assert.True(PlayerPrefs.GetInt(StoredKeys.medic_pack_count) >= (coins >= 360 ? campaign_shopper.MedicKitsKept : kits));
+        if (coins >= 400) Assert.Equal((campaign_shopper.MedicKitsKept, campaign_shopper.AirStrikesKept, campaign_shopper.RocketsKept),
+            (PlayerPrefs.GetInt(StoredKeys.medic_pack_count), PlayerPrefs.GetInt(StoredKeys.air_strike_count), PlayerPrefs.GetInt(StoredKeys.rocket_count)));
         if (weapon > 1) Assert.Equal(1, PlayerPrefs.GetInt(StoredKeys.WeaponUnlocked(weapon)));
     }
 

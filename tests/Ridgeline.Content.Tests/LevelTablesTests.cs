@@ -31,8 +31,10 @@ public class LevelTablesTests
 
         Assert.Equal(2, t.number_of_waves[1]);
         Assert.InRange(t.max_number_of_waves[1], 4, 5);    // waves of up to 3-4 soldiers
-        Assert.InRange(t.number_of_waves[last], 4, 6);
-        Assert.InRange(t.max_number_of_waves[last], 10, Ridgeline.Platform.DataRanges.WaveSizeBound.Max);   // waves of up to ten at the end
+        // the soldiers' health grows with the level; the waves grow too, but no further than a campaign
+        // with upgraded weapons can still win: more and larger waves than at the start, up to six soldiers
+        Assert.InRange(t.number_of_waves[last], 3, 6);
+        Assert.InRange(t.max_number_of_waves[last], 7, Ridgeline.Platform.DataRanges.WaveSizeBound.Max);
         for (int level = 2; level <= last; level++)
         {
             Assert.True(t.number_of_waves[level] >= t.number_of_waves[level - 1], $"fewer waves at level {level}");

@@ -23,7 +23,7 @@ public static class WeaponShop
     public static readonly ShopWeapon[] Catalogue =
     {
         new(1, "SNIPER RIFLE", WeaponKind.SniperRifle, 0, new[] { 0, 0, 60, 150, 300, 550 }),
-        new(2, "SEMI-AUTO RIFLE", WeaponKind.SemiAutoRifle, 1000, new[] { 0, 0, 60, 150, 300, 550 }),
+        new(2, "SEMI-AUTO RIFLE", WeaponKind.SemiAutoRifle, 1000, new[] { 0, 0, 40, 100, 200, 350 }),
         new(3, "MACHINE GUN", WeaponKind.MachineGun, 2500, new[] { 0, 0, 100, 250, 500, 900 }),
     };
 

@@ -107,7 +107,8 @@ public class campaign_runner : Behaviour
 
 /// <summary>
 /// How the campaign's player spends its coins between missions, by a rule a player might follow: keep
-/// three medic kits and two air strikes in reserve; take the next weapon of the shop only once it can be
+/// three medic kits, two air strikes and five rockets for the vehicles, and coins enough to buy the three kits again after
+/// a lost mission; with the rest, take the next weapon of the shop only once it can be
 /// bought together with the damage upgrades that bring it up to the weapon in hand (a new gun that hits
 /// softer than the old one is no gain), and raise that damage at once; otherwise raise the equipped
 /// weapon's cheapest stat, damage first, while the coins last. It buys through the same stored keys and
@@ -117,6 +118,9 @@ public static class campaign_shopper
 {
     public const int MedicKitsKept = 3;
     public const int AirStrikesKept = 2;
+    public const int RocketsKept = 5;
+    /// <summary>Coins the weapon shop never gets: enough to buy the medic kits again after a lost mission.</summary>
+    public static int Reserve => MedicKitsKept * ItemStorePanel.MedicPacks[0].Price;
 
     private static readonly string[] StatOrder = { "damage", "clipsize", "stability" };
 
@@ -126,6 +130,10 @@ public static class campaign_shopper
         // the stocks first
         coins = Keep(coins, StoredKeys.medic_pack_count, MedicKitsKept, ItemStorePanel.MedicPacks[0]);
         coins = Keep(coins, StoredKeys.air_strike_count, AirStrikesKept, ItemStorePanel.AirStrikePacks[0]);
+        coins = Keep(coins, StoredKeys.rocket_count, RocketsKept, ItemStorePanel.RocketPacks[0]);
+        // what is left above the reserve goes to the weapons
+        int kept = Math.Min(coins, Reserve);
+        coins -= kept;
         // the next weapon, once it can be brought up to the one in hand
         int equipped = Math.Clamp(game_data.Instance?.ist_weapon_no ?? PlayerPrefs.GetInt(StoredKeys.weapon_sel_1, 1), 1, WeaponShop.Catalogue.Length);
         foreach (var w in WeaponShop.Catalogue)
@@ -158,7 +166,7 @@ public static class campaign_shopper
             if (best is null || bestPrice > coins) break;
             Raise(weapon, best, ref coins);
         }
-        PlayerPrefs.SetInt(StoredKeys.total_coins, coins);
+        PlayerPrefs.SetInt(StoredKeys.total_coins, coins + kept);
         PlayerPrefs.Save();
     }
 

@@ -255,6 +255,10 @@ public sealed unsafe class GameRenderer : IDisposable
         Rlgl.Scissor(sx0, sy0, sx1 - sx0, sy1 - sy0);
 
         var view = ViewSetup.For(cam);
+        // what the interface hides need not be drawn: cull against the visible part only
+        if (sx0 > x0 || sx1 < x1 || sy0 > y0 || sy1 < y1)
+            view.NarrowTo((sx0 - x0) * 2f / (x1 - x0) - 1f, (sx1 - x0) * 2f / (x1 - x0) - 1f,
+                (sy0 - y0) * 2f / (y1 - y0) - 1f, (sy1 - y0) * 2f / (y1 - y0) - 1f);
         var sun = registry.FindSun(env);
         Rlgl.EnableDepthMask();
         switch (cam.clearFlags)
