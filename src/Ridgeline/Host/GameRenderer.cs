@@ -490,7 +490,7 @@ public sealed unsafe class GameRenderer : IDisposable
 
     // ---- gathering what to draw ----
 
-    private struct DrawItem
+    internal struct DrawItem
     {
         public Material Material;
         public MeshRenderer? Renderer;
@@ -504,13 +504,15 @@ public sealed unsafe class GameRenderer : IDisposable
         public ShaderFeatures Features;
     }
 
-    private static int NearFirst(DrawItem a, DrawItem b)
+    /// <summary>Opaque order: by queue, then nearest first, so hidden surfaces fail the depth test before they are shaded.</summary>
+    internal static int NearFirst(DrawItem a, DrawItem b)
     {
         int q = a.Queue.CompareTo(b.Queue);
         return q != 0 ? q : a.Distance2.CompareTo(b.Distance2);
     }
 
-    private static int FarFirst(DrawItem a, DrawItem b)
+    /// <summary>Transparent order: by queue, then farthest first, then by sorting order (higher on top).</summary>
+    internal static int FarFirst(DrawItem a, DrawItem b)
     {
         int q = a.Queue.CompareTo(b.Queue);
         if (q != 0) return q;
