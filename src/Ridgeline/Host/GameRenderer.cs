@@ -38,7 +38,8 @@ public sealed unsafe class GameRenderer : IDisposable
     private readonly List<Rect> _solid = new();
     // the part of the framebuffer the interface leaves visible, in its pixels (y up)
     private int _openX0, _openY0, _openX1, _openY1;
-    private DrawItem[] _opaque = new DrawItem[512];
+    // sized for a busy battle view, so it does not grow (and allocate) in the middle of one
+    private DrawItem[] _opaque = new DrawItem[2048];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount, _transparentCount;
     // cached comparisons: sorting a span with one allocates nothing
@@ -500,7 +501,7 @@ public sealed unsafe class GameRenderer : IDisposable
 
     // ---- gathering what to draw ----
 
-    private struct DrawItem
+    internal struct DrawItem
     {
         public Material Material;
         public MeshRenderer? Renderer;
@@ -514,13 +515,15 @@ public sealed unsafe class GameRenderer : IDisposable
         public ShaderFeatures Features;
     }
 
-    private static int NearFirst(DrawItem a, DrawItem b)
+    /// <summary>Opaque order: by queue, then nearest first, so hidden surfaces fail the depth test before they are shaded.</summary>
+    internal static int NearFirst(DrawItem a, DrawItem b)
     {
         int q = a.Queue.CompareTo(b.Queue);
         return q != 0 ? q : a.Distance2.CompareTo(b.Distance2);
     }
 
-    private static int FarFirst(DrawItem a, DrawItem b)
+    /// <summary>Transparent order: by queue, then farthest first, then by sorting order (higher on top).</summary>
+    internal static int FarFirst(DrawItem a, DrawItem b)
     {
         int q = a.Queue.CompareTo(b.Queue);
         if (q != 0) return q;
