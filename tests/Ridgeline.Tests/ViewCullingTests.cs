@@ -1,3 +1,4 @@
+using System;
 using Ridgeline.Host;
 using Ridgeline.Platform;
 
@@ -31,5 +32,32 @@ public class ViewCullingTests
         // the middle 720 of 1280 pixels: what the scope's black sides leave
         view.NarrowTo(280f * 2f / 1280f - 1f, 1000f * 2f / 1280f - 1f, -1f, 1f);
         Assert.Equal(inPart, view.Frustum.Intersects(Box(x)));
+    }
+}
+
+public class DrawOrderTests
+{
+    private static GameRenderer.DrawItem Item(int queue, float distance, int order = 0)
+        => new() { Material = new Material(), Queue = queue, Distance2 = distance * distance, Order = order, Batch = -1, Tile = -1 };
+
+    private static int[] Sorted(GameRenderer.DrawItem[] items, Comparison<GameRenderer.DrawItem> by)
+    {
+        var tagged = new (GameRenderer.DrawItem item, int index)[items.Length];
+        for (int i = 0; i < items.Length; i++) tagged[i] = (items[i], i);
+        Array.Sort(tagged, (a, b) => by(a.item, b.item));
+        var r = new int[items.Length];
+        for (int i = 0; i < r.Length; i++) r[i] = tagged[i].index;
+        return r;
+    }
+
+    [Fact]
+    public void Opaque_things_go_queue_by_queue_nearest_first_and_see_through_things_farthest_first()
+    {
+        var opaque = new[] { Item(2000, 300f), Item(2000, 5f), Item(1000, 900f), Item(2000, 40f), Item(2450, 1f) };
+        Assert.Equal(new[] { 2, 1, 3, 0, 4 }, Sorted(opaque, GameRenderer.NearFirst));
+
+        // at the same distance a higher sorting order is drawn later, on top
+        var clear = new[] { Item(3000, 10f, order: 2), Item(3000, 50f), Item(3000, 10f, order: 1), Item(2500, 1f) };
+        Assert.Equal(new[] { 3, 1, 2, 0 }, Sorted(clear, GameRenderer.FarFirst));
     }
 }

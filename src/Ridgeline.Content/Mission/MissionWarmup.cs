@@ -41,7 +41,10 @@ public static class MissionWarmup
         {
             var table = Levels.LevelTables.Load();
             int n = level >= 1 && level <= table.Levels ? level : 1;
-            EnvironmentBuilder.GroundMeshes(LayoutReader.Load(table.environment[n]));
+            var (near, far) = EnvironmentBuilder.GroundMeshes(LayoutReader.Load(table.environment[n]));
+            // and cut for drawing, when something draws
+            MeshTileSet.Prepare(near);
+            MeshTileSet.Prepare(far);
         });
         Try("sounds", GameSounds.Prewarm);
         Try("the golden bullet", Golden.GoldenBullet.Prewarm);
@@ -59,11 +62,14 @@ public static class MissionWarmup
     }
 }
 
-/// <summary>On the menu: starts the mission warm-up after the menu's first frame, so the menu shows first.</summary>
+/// <summary>On the menu: starts the mission warm-up once the menu's first frames are on the screen, so the menu shows first.</summary>
 public sealed class mission_warmup : Behaviour
 {
+    private int _frames;
+
     protected override void Update()
     {
+        if (++_frames < 3) return;
         MissionWarmup.Begin(GameManager.level_no);
         enabled = false;
     }
