@@ -38,7 +38,8 @@ public sealed unsafe class GameRenderer : IDisposable
     private readonly List<Rect> _solid = new();
     // the part of the framebuffer the interface leaves visible, in its pixels (y up)
     private int _openX0, _openY0, _openX1, _openY1;
-    private DrawItem[] _opaque = new DrawItem[512];
+    // sized for a busy battle view, so it does not grow (and allocate) in the middle of one
+    private DrawItem[] _opaque = new DrawItem[2048];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount, _transparentCount;
     // cached comparisons: sorting a span with one allocates nothing
