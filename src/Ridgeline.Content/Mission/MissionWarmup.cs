@@ -73,7 +73,9 @@ public sealed class mission_warmup : Behaviour
     protected override void Update()
     {
         if (++_frames < 3) return;
-        MissionWarmup.Begin(GameManager.level_no);
+        // the level asked for (the command line, the last one played), else the furthest one open
+        int level = GameManager.level_no >= 1 ? GameManager.level_no : PlayerPrefs.GetInt(StoredKeys.levels_unlocked, 1);
+        MissionWarmup.Begin(level);
         enabled = false;
     }
 }
