@@ -808,9 +808,12 @@ public class MeshDetailTests
     {
         var head = MeshBuilder.Sphere(0.12f, new Color(0.8f, 0.6f, 0.5f), 16, 10);
         var (v, n, c, uv, t) = Arrays(head);
-        var coarse = MeshDetail.Coarse(v, n, c, uv, t);
-        Assert.NotNull(coarse);
-        var (cv, cn, cc, _, ct) = coarse!.Value;
+        var scratch = new MeshDetail.Scratch();
+        // the lists are shared from mesh to mesh: what an earlier, bigger mesh left must not leak in
+        var earlier = Arrays(MeshBuilder.Sphere(3f, Color.white, 24, 16));
+        Assert.True(MeshDetail.Coarse(earlier.v, earlier.n, earlier.c, earlier.uv, earlier.t, scratch, cellSize: 1.5f));
+        Assert.True(MeshDetail.Coarse(v, n, c, uv, t, scratch));
+        var (cv, cn, cc, ct) = (scratch.Vertices.ToArray(), scratch.Normals.ToArray(), scratch.Colors.ToArray(), scratch.Triangles.ToArray());
         Assert.InRange(ct.Length / 3, 4, t.Length / 3 / 2);
         float reach = MeshDetail.CellSize * MathF.Sqrt(3f);
         foreach (var p in cv) Assert.InRange(p.magnitude, 0.12f - reach, 0.12f + 1e-3f);
@@ -832,6 +835,8 @@ public class MeshDetailTests
         var b = new MeshBuilder();
         for (int i = 0; i < boxes; i++) b.AddBox(new Vector3(i * 3f, 0f, 0f), new Vector3(2f, 2f, 2f), Color.white);
         var (v, n, c, uv, t) = Arrays(b.ToMesh());
-        Assert.True(MeshDetail.Coarse(v, n, c, uv, t) is null, what);
+        var scratch = new MeshDetail.Scratch();
+        Assert.False(MeshDetail.Coarse(v, n, c, uv, t, scratch), what);
+        Assert.Empty(scratch.Triangles);
     }
 }

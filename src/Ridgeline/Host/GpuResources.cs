@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ridgeline.Platform;
 using PMesh = Ridgeline.Platform.Mesh;
@@ -254,10 +255,15 @@ internal sealed unsafe class GpuResources : IDisposable
         ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> tris, out RMesh coarse)
     {
         coarse = default;
-        if (MeshDetail.Coarse(verts, normals, colors, uvs, tris) is not { } c) return false;
-        coarse = UploadPart(c.vertices, c.normals, c.colors, c.uvs, c.triangles, false);
+        var c = CoarseScratch;
+        if (!MeshDetail.Coarse(verts, normals, colors, uvs, tris, c)) return false;
+        coarse = UploadPart(CollectionsMarshal.AsSpan(c.Vertices), CollectionsMarshal.AsSpan(c.Normals), CollectionsMarshal.AsSpan(c.Colors),
+            CollectionsMarshal.AsSpan(c.Uvs), CollectionsMarshal.AsSpan(c.Triangles), false);
         return true;
     }
+
+    // meshes reach the card on the drawing thread only, one at a time
+    private static readonly MeshDetail.Scratch CoarseScratch = new();
 
     private static void Release(GpuMesh g)
     {
