@@ -100,7 +100,8 @@ Usage: Ridgeline [options]
                        render / present split, draws, triangles, allocations,
                        collections, load times and peak memory; --frames N sets the
                        measured battle frames (default 600); with --dev also who
-                       allocates (each hook, message, system and template build)
+                       allocates and where the time goes (each hook, message, system,
+                       physics stage and template build)
   --bench-json FILE    also write the benchmark figures to FILE as JSON
   --bench-soldiers N   release N more soldiers when the benchmark's mission opens
   --bench-fragments    also count the pixels each drawing pass writes (slows the frames)

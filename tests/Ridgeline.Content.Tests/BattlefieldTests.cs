@@ -281,4 +281,33 @@ public class BattlefieldTests : IClassFixture<PlacesFixture>
             Assert.True(Vector3.Angle(post.forward, toPlayer) < 5f);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void Every_sentry_is_in_sight_from_most_of_a_lap_of_each_moving_vantage_s_route(string id)
+    {
+        var v = _f.Get(id);
+        var posts = EnvironmentBuilder.TowerPosts(v.Env);
+        foreach (var tag in new[] { "heli_wandering_pos", "boat_wandering_pos" })
+        {
+            var route = GameObject.FindWithTag(tag);
+            if (route is null) continue;
+            // the first lap: the helicopter's ring of eight points and back to the first, or the whole boat route
+            var points = route.transform.GetComponentsInChildren<Transform>().Where(t => t != route.transform).Select(t => t.position).ToList();
+            if (tag == "heli_wandering_pos") points = points.Take(9).ToList();
+            Assert.True(points.Count >= 2, $"{id}: {tag} has no route");
+            foreach (var post in posts)
+            {
+                var chest = post.position + new Vector3(0f, 1.2f, 0f);
+                int samples = 0, seen = 0;
+                for (int i = 0; i + 1 < points.Count; i++)
+                    for (int k = 0; k < 20; k++, samples++)
+                    {
+                        var eye = Vector3.Lerp(points[i], points[i + 1], k / 20f) + new Vector3(0f, EnvironmentBuilder.EyeHeight, 0f);
+                        if (!(Physics.Linecast(eye, chest, out var hit) && Vector3.Distance(hit.point, chest) > 0.3f)) seen++;
+                    }
+                Assert.True(seen * 2 >= samples, $"{id}: {post.name} is in sight from {seen} of {samples} points along {tag}");
+            }
+        }
+    }
 }

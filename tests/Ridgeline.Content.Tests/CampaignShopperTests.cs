@@ -73,4 +73,28 @@ public class CampaignShopperTests
             autoplay_player.last_result_line = null;
         }
     }
+
+    [Theory]
+    // a mission held from the ridge is cut off at the cap; one held from a route runs on to its turn-back,
+    // and only a route that never ends is cut off at the longer cap
+    [InlineData("static", 5, true)]
+    [InlineData("helicopter", 5, false)]
+    [InlineData("boat", 5, false)]
+    [InlineData("helicopter", 9, true)]
+    public void A_mission_still_going_at_the_cap_is_lost_unless_its_route_is_still_flying(string vantage, int frames, bool cutOff)
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        autoplay_player.last_result_line = null;
+        new GameObject("vantage").AddComponent<Ridgeline.Content.Vehicles.vantage_setup>().kind = vantage;
+        var runner = new GameObject("runner").AddComponent<campaign_runner>();
+        runner.level = 9;
+        runner.max_mission_frames = 3;
+        runner.max_route_mission_frames = 8;
+        var lines = new List<string>();
+        runner.write_line = lines.Add;
+        runner.load_scene = _ => { };
+        for (int i = 0; i < frames; i++) w.Step(1f / 60f);
+        if (cutOff) Assert.StartsWith("mission 9 lost coins=0 kills=0 out of time", Assert.Single(lines));
+        else Assert.Empty(lines);
+    }
 }

@@ -578,6 +578,46 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Unheard_the_sounds_move_on_and_end_as_when_they_are_mixed()
+    {
+        // pitched, resampled, stereo, looping, delayed and far-off sounds, and more one-shots than there
+        // are voices: every frame each source plays or stops at the same sample whether mixed or not
+        string Run(bool discard)
+        {
+            using var rig = new AudioRig();
+            rig.Mixer.outputDiscarded = discard;
+            var listener = new GameObject("ears").AddComponent<AudioListener>();
+            var sources = new List<AudioSource>();
+            for (int k = 0; k < 6; k++)
+            {
+                var src = rig.Source(AudioRig.Constant(0.2f, 3000 + 700 * k, k % 2 == 0 ? 44100 : 22050, k == 3 ? 2 : 1), "s" + k);
+                src.pitch = 0.6f + 0.25f * k;
+                src.loop = k == 4;
+                src.spatialBlend = k == 5 ? 1f : 0f;
+                src.transform.position = new Vector3(40f * k, 0, 0);
+                if (k == 2) src.PlayDelayed(0.03f); else src.Play();
+                sources.Add(src);
+            }
+            var gun = rig.Source(name: "gun");
+            var shot = AudioRig.Constant(0.3f, 60000);
+            var log = new StringBuilder();
+            for (int frame = 0; frame < 40; frame++)
+            {
+                for (int k = 0; k < sources.Count; k++) sources[k].volume = 0.02f + 0.5f * (1f + MathF.Sin(frame * 0.4f + k));
+                gun.PlayOneShot(shot, 0.2f + 0.02f * (frame % 7));
+                gun.PlayOneShot(shot, 0.9f - 0.03f * (frame % 5));
+                rig.Mix(735);
+                foreach (var src in sources) log.Append(src.isPlaying ? src.timeSamples.ToString() : "-").Append(' ');
+                log.Append(gun.isPlaying).Append(' ').Append(rig.Mixer.activeVoices).Append(' ').Append(rig.Mixer.voicesStolen).Append('\n');
+            }
+            return log.ToString();
+        }
+        string heard = Run(discard: false);
+        Assert.Contains(" 64 ", heard);   // every voice busy: some had to give way
+        Assert.Equal(heard, Run(discard: true));
+    }
+
+    [Fact]
     public void When_every_voice_is_busy_the_quietest_is_taken()
     {
         using var rig = new AudioRig();

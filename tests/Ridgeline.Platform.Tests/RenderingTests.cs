@@ -694,6 +694,43 @@ public class TilePlanTests
         Assert.All(cn, n => Assert.Equal(fineSign, MathF.Sign(n.y)));   // skirts are lit as the ground they hang from
         Assert.All(cc, col => Assert.Equal(new Color32(200, 150, 100, 255), col));
     }
+
+    [Fact]
+    public void A_mesh_cut_ahead_is_the_cut_the_renderer_takes_unless_the_mesh_changed_since()
+    {
+        var (v, c, t) = Ground(40, 5f);
+        var mesh = new Mesh("ground") { vertices = v, triangles = t, colors32 = c };
+        bool drawing = MeshTileSet.Drawing;
+        try
+        {
+            // nothing draws (a headless run): nothing is cut ahead, and nothing is kept
+            MeshTileSet.Drawing = false;
+            MeshTileSet.Prepare(mesh);
+            var fresh = MeshTileSet.Take(mesh);
+            Assert.True(fresh.CanTile);
+            Assert.NotSame(fresh, MeshTileSet.Take(mesh));
+
+            MeshTileSet.Drawing = true;
+            MeshTileSet.Prepare(mesh);
+            var ahead = MeshTileSet.Take(mesh);
+            // every triangle in exactly one tile, as a cut made on the spot
+            int tris = 0;
+            foreach (var tile in ahead.Tiles) tris += tile.Triangles.Length / 3;
+            Assert.Equal(t.Length / 3, tris);
+            Assert.Equal(fresh.Tiles.Length, ahead.Tiles.Length);
+            Assert.NotSame(ahead, MeshTileSet.Take(mesh));   // taken once: not kept beside the card's copy
+
+            // the mesh changed after it was cut: the old cut is not drawn
+            MeshTileSet.Prepare(mesh);
+            var moved = (Vector3[])v.Clone();
+            for (int i = 0; i < moved.Length; i++) moved[i] += new Vector3(0f, 10f, 0f);
+            mesh.vertices = moved;
+            var after = MeshTileSet.Take(mesh);
+            Assert.Equal(mesh.version, after.Version);
+            Assert.True(after.Tiles[0].Bounds.min.y > 5f, "the cut shows the mesh as it was");
+        }
+        finally { MeshTileSet.Drawing = drawing; }
+    }
 }
 
 public class ShaderVariantTests
@@ -771,9 +808,12 @@ public class MeshDetailTests
     {
         var head = MeshBuilder.Sphere(0.12f, new Color(0.8f, 0.6f, 0.5f), 16, 10);
         var (v, n, c, uv, t) = Arrays(head);
-        var coarse = MeshDetail.Coarse(v, n, c, uv, t);
-        Assert.NotNull(coarse);
-        var (cv, cn, cc, _, ct) = coarse!.Value;
+        var scratch = new MeshDetail.Scratch();
+        // the lists are shared from mesh to mesh: what an earlier, bigger mesh left must not leak in
+        var earlier = Arrays(MeshBuilder.Sphere(3f, Color.white, 24, 16));
+        Assert.True(MeshDetail.Coarse(earlier.v, earlier.n, earlier.c, earlier.uv, earlier.t, scratch, cellSize: 1.5f));
+        Assert.True(MeshDetail.Coarse(v, n, c, uv, t, scratch));
+        var (cv, cn, cc, ct) = (scratch.Vertices.ToArray(), scratch.Normals.ToArray(), scratch.Colors.ToArray(), scratch.Triangles.ToArray());
         Assert.InRange(ct.Length / 3, 4, t.Length / 3 / 2);
         float reach = MeshDetail.CellSize * MathF.Sqrt(3f);
         foreach (var p in cv) Assert.InRange(p.magnitude, 0.12f - reach, 0.12f + 1e-3f);
@@ -795,6 +835,8 @@ public class MeshDetailTests
         var b = new MeshBuilder();
         for (int i = 0; i < boxes; i++) b.AddBox(new Vector3(i * 3f, 0f, 0f), new Vector3(2f, 2f, 2f), Color.white);
         var (v, n, c, uv, t) = Arrays(b.ToMesh());
-        Assert.True(MeshDetail.Coarse(v, n, c, uv, t) is null, what);
+        var scratch = new MeshDetail.Scratch();
+        Assert.False(MeshDetail.Coarse(v, n, c, uv, t, scratch), what);
+        Assert.Empty(scratch.Triangles);
     }
 }

@@ -41,7 +41,10 @@ public static class MissionWarmup
         {
             var table = Levels.LevelTables.Load();
             int n = level >= 1 && level <= table.Levels ? level : 1;
-            EnvironmentBuilder.GroundMeshes(LayoutReader.Load(table.environment[n]));
+            var (near, far) = EnvironmentBuilder.GroundMeshes(LayoutReader.Load(table.environment[n]));
+            // and cut for drawing, when something draws
+            MeshTileSet.Prepare(near);
+            MeshTileSet.Prepare(far);
         });
         Try("sounds", GameSounds.Prewarm);
         Try("the golden bullet", Golden.GoldenBullet.Prewarm);
@@ -56,14 +59,20 @@ public static class MissionWarmup
         // a failure here is met again, and logged, when the mission makes the same thing itself
         try { make(); }
         catch (Exception e) { Console.Error.WriteLine($"Ridgeline: warming up {what} for the mission failed ({e.GetType().Name}: {e.Message})"); }
+        // painting and synthesizing leave big scratch buffers behind: give them back before the next
+        // item adds its own, so the menu does not hold them all at once
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
     }
 }
 
-/// <summary>On the menu: starts the mission warm-up after the menu's first frame, so the menu shows first.</summary>
+/// <summary>On the menu: starts the mission warm-up once the menu's first frames are on the screen, so the menu shows first.</summary>
 public sealed class mission_warmup : Behaviour
 {
+    private int _frames;
+
     protected override void Update()
     {
+        if (++_frames < 3) return;
         MissionWarmup.Begin(GameManager.level_no);
         enabled = false;
     }

@@ -21,6 +21,12 @@ public class campaign_runner : Behaviour
     public int retries = 3;
     /// <summary>A mission still going after this many frames (five minutes of play) counts as lost.</summary>
     public int max_mission_frames = 18000;
+    /// <summary>
+    /// The same for a mission held from a helicopter or boat route (ten minutes). Such a mission ends
+    /// itself when the route reaches its turn-back, which the longest routes do at five and a half
+    /// minutes, so here the cap only catches a route that never ends.
+    /// </summary>
+    public int max_route_mission_frames = 36000;
     public int last_level = MissionScene.Levels;
     /// <summary>Exit codes: the campaign won, lost.</summary>
     public int exit_won = 0, exit_lost = 3;
@@ -65,7 +71,7 @@ public class campaign_runner : Behaviour
             return;
         }
         var line = autoplay_player.last_result_line;
-        if (line is null && ++_missionFrames > max_mission_frames)
+        if (line is null && ++_missionFrames > max_mission_frames && (_missionFrames > max_route_mission_frames || !OnRoute()))
             line = string.Format(CultureInfo.InvariantCulture, "mission {0} lost coins=0 kills={1} out of time after {2} frames", level, GameManager.soldier_killed, _missionFrames);
         if (line is null) return;
         autoplay_player.last_result_line = null;
@@ -84,6 +90,9 @@ public class campaign_runner : Behaviour
         campaign_shopper.Spend();
         Open(level);
     }
+
+    /// <summary>The mission under way is held from a moving vantage (a helicopter or boat route).</summary>
+    private static bool OnRoute() => Object.FindObjectOfType<Ridgeline.Content.Vehicles.vantage_setup>() is { kind: not "static" };
 
     private void Open(int mission)
     {

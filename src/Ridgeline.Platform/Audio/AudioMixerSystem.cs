@@ -66,6 +66,13 @@ public sealed class AudioMixerSystem : IWorldSystem
     /// <summary>True once a host pulls the mix; until then the world advances its sounds by itself.</summary>
     public bool drivenByHost { get; set; }
 
+    /// <summary>
+    /// Nobody hears or keeps what the host pulls (headless, no sound file being written): the sounds move
+    /// on and end sample for sample as when they are mixed, their levels are followed (they decide which
+    /// voice gives way when all are busy), but no sample is computed.
+    /// </summary>
+    public bool outputDiscarded { get; set; }
+
     /// <summary>Seconds of sound mixed so far: the mixer's own clock.</summary>
     public double dspTime => _framesMixed / (double)SampleRate;
 
@@ -174,7 +181,7 @@ public sealed class AudioMixerSystem : IWorldSystem
         drivenByHost = true;
         if (frames <= 0) return;
         if (stereoInterleaved.Length < frames * 2) throw new ArgumentException($"the buffer holds {stereoInterleaved.Length / 2} frames, {frames} were asked for", nameof(stereoInterleaved));
-        Mix(stereoInterleaved[..(frames * 2)], frames);
+        Mix(stereoInterleaved[..(frames * 2)], frames, outputDiscarded);
     }
 
     /// <summary>With no host pulling the mix, the frame's real time moves the sounds on.</summary>
@@ -191,7 +198,7 @@ public sealed class AudioMixerSystem : IWorldSystem
         while (frames > 0)
         {
             int n = Math.Min(frames, chunk);
-            Mix(_scratch.AsSpan(0, n * 2), n);
+            Mix(_scratch.AsSpan(0, n * 2), n, discard: true);   // nobody hears a self-advancing world
             frames -= n;
         }
     }
@@ -204,9 +211,9 @@ public sealed class AudioMixerSystem : IWorldSystem
         _listeners.RemoveAll(static l => l._destroyed);
     }
 
-    private void Mix(Span<float> output, int frames)
+    private void Mix(Span<float> output, int frames, bool discard)
     {
-        output.Clear();
+        if (!discard) output.Clear();
         var lis = listener;
         bool hasListener = lis is not null && !lis._destroyed && lis._gameObject is not null;
         Vector3 lisPos = default, lisRight = Vector3.right;
@@ -225,10 +232,11 @@ public sealed class AudioMixerSystem : IWorldSystem
             if (src._paused || (paused && !src.ignoreListenerPause)) continue;
             TargetGains(src, v.scale, hasListener, lisPos, lisRight, out float gl, out float gr);
             if (v.fresh) { v.gainL = gl; v.gainR = gr; v.fresh = false; }
-            MixVoice(v, src, output, frames, gl, gr);
+            if (discard) AdvanceVoice(v, src, frames, gl, gr);
+            else MixVoice(v, src, output, frames, gl, gr);
         }
 
-        FinishMaster(output, frames);
+        if (!discard) FinishMaster(output, frames);
         _framesMixed += frames;
     }
 
@@ -329,6 +337,37 @@ public sealed class AudioMixerSystem : IWorldSystem
         v.gainL = gl;
         v.gainR = gr;
         if (ended) Release(v);
+    }
+
+    /// <summary>What <see cref="MixVoice"/> does to a voice, without the samples: the same steps through the clip.</summary>
+    private void AdvanceVoice(Voice v, AudioSource src, int frames, float gl, float gr)
+    {
+        var clip = v.clip!;
+        int i = 0;
+        if (v.delay > 0)
+        {
+            int wait = Math.Min(v.delay, frames);
+            v.delay -= wait;
+            i = wait;
+            if (i >= frames) return;
+        }
+        double step = clip.frequency * (double)src.pitch / SampleRate;
+        v.gainL = gl;
+        v.gainR = gr;
+        if (step <= 0.0) return;
+        bool loop = v.isMain && src.loop;
+        int n = clip.samples;
+        double pos = v.position;
+        for (; i < frames; i++)
+        {
+            pos += step;
+            if (pos >= n)
+            {
+                if (!loop) { v.position = pos; Release(v); return; }
+                pos %= n;
+            }
+        }
+        v.position = pos;
     }
 
     private void FinishMaster(Span<float> o, int frames)

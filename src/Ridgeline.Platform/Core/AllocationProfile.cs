@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Text;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Ridgeline.Platform;
 
@@ -10,6 +11,8 @@ namespace Ridgeline.Platform;
 /// build are bracketed with the thread's allocation counter. A bracket counts its own bytes only (what
 /// a nested bracket allocated goes to that one), so the rows add up to the frames' total. For
 /// diagnostics: it costs two counter reads per bracket, nothing is allocated once a row exists.
+/// Each bracket also books its own time (what nested brackets took goes to them), which gives the
+/// frame's split by system and behaviour.
 /// </summary>
 public sealed class AllocationProfile
 {
@@ -17,6 +20,8 @@ public sealed class AllocationProfile
     {
         public long Start;
         public long Nested;
+        public long StartTicks;
+        public long NestedTicks;
     }
 
     public sealed class Row
@@ -26,6 +31,8 @@ public sealed class AllocationProfile
         public long Calls;
         /// <summary>The most one call allocated: a steady cost shows it near the mean, a one-off far above.</summary>
         public long Max;
+        /// <summary>Stopwatch ticks spent in the bracket itself.</summary>
+        public long Ticks;
     }
 
     private readonly Open[] _open = new Open[64];
@@ -40,13 +47,14 @@ public sealed class AllocationProfile
 
     public void Begin()
     {
-        if (_depth < _open.Length) _open[_depth] = new Open { Start = GC.GetAllocatedBytesForCurrentThread() };
+        if (_depth < _open.Length) _open[_depth] = new Open { Start = GC.GetAllocatedBytesForCurrentThread(), StartTicks = Stopwatch.GetTimestamp() };
         _depth++;
     }
 
     /// <summary>Closes the innermost bracket and books its own bytes to (owner, kind).</summary>
     public void End(object owner, string kind)
     {
+        long nowTicks = Stopwatch.GetTimestamp();
         long now = GC.GetAllocatedBytesForCurrentThread();
         _depth--;
         if (_depth < 0) { _depth = 0; return; }
@@ -59,12 +67,18 @@ public sealed class AllocationProfile
             _rows[(owner, kind)] = row;
         }
         row.Bytes += own;
+        long ticks = nowTicks - _open[_depth].StartTicks;
+        row.Ticks += ticks - _open[_depth].NestedTicks;
         row.Calls++;
         if (own > row.Max) row.Max = own;
         if (own > SpikeBytes && _spikes.Count < _spikes.Capacity) _spikes.Add((Frames, row, own));
         // what booking the row cost is not the caller's
         long after = GC.GetAllocatedBytesForCurrentThread();
-        if (_depth > 0) _open[_depth - 1].Nested += total + (after - now);
+        if (_depth > 0)
+        {
+            _open[_depth - 1].Nested += total + (after - now);
+            _open[_depth - 1].NestedTicks += Stopwatch.GetTimestamp() - _open[_depth].StartTicks;
+        }
     }
 
     public void BeginFrame() => _frameStart = GC.GetAllocatedBytesForCurrentThread();
@@ -78,7 +92,7 @@ public sealed class AllocationProfile
     /// <summary>Forgets everything counted so far (the measured stretch starts now).</summary>
     public void Reset()
     {
-        foreach (var r in _rows.Values) { r.Bytes = 0; r.Calls = 0; r.Max = 0; }
+        foreach (var r in _rows.Values) { r.Bytes = 0; r.Calls = 0; r.Max = 0; r.Ticks = 0; }
         Frames = 0;
         FrameBytes = 0;
         _spikes.Clear();
@@ -111,6 +125,15 @@ public sealed class AllocationProfile
         if (_spikes.Count > 0) sb.Append("single calls over ").Append(SpikeBytes).Append(" B (frame of the stretch, bytes, source):\n");
         foreach (var (frame, row, bytes) in _spikes)
             sb.Append(FormattableString.Invariant($"  {frame,5} {bytes,9}  {row.Label}\n"));
+        var timed = new List<Row>(_rows.Values);
+        timed.RemoveAll(static r => r.Ticks <= 0);
+        timed.Sort(static (a, b) => b.Ticks.CompareTo(a.Ticks));
+        sb.Append("time by source over ").Append(Frames).Append(" frames (ms a frame, calls a frame):\n");
+        for (int i = 0; i < timed.Count && i < top; i++)
+        {
+            var r = timed[i];
+            sb.Append(FormattableString.Invariant($"  {r.Ticks * 1000.0 / Stopwatch.Frequency / frames,9:F4} ms {r.Calls / (double)frames,7:F2}  {r.Label}\n"));
+        }
         return sb.ToString();
     }
 

@@ -33,6 +33,7 @@ public abstract class Behaviour : Component
     protected Behaviour()
     {
         _hooks = HookCache.GetOrAdd(GetType(), FindHooks);
+        MessageCache.Prepare(GetType());
     }
 
     public bool enabled

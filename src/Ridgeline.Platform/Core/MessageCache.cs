@@ -26,25 +26,46 @@ internal static class MessageCache
 
     public static Receiver[] Lookup(Type type, string method) => Cache.GetOrAdd((type, method), Build);
 
-    private static Receiver[] Build((Type type, string method) key)
+    /// <summary>Every method of a type that a message can call, by name, found in one pass per type.</summary>
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, (MethodInfo method, Type? param)[]>> Candidates = new();
+
+    /// <summary>
+    /// Finds the type's message receivers now (a behaviour's type when its first copy is made, as a
+    /// scene loads), so that the first message sent to it in play, whether it has that method or not,
+    /// looks it up instead of searching the type.
+    /// </summary>
+    public static void Prepare(Type type) => Candidates.GetOrAdd(type, FindCandidates);
+
+    private static Dictionary<string, (MethodInfo, Type?)[]> FindCandidates(Type type)
     {
-        var found = new List<Receiver>();
-        var seen = new HashSet<string>();
-        for (var t = key.type; t is not null && t != typeof(Component) && t != typeof(Object); t = t.BaseType)
+        var byName = new Dictionary<string, List<(MethodInfo, Type?)>>(StringComparer.Ordinal);
+        var seen = new HashSet<(string, string)>();
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Object); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != key.method || m.IsGenericMethodDefinition) continue;
+                if (m.IsGenericMethodDefinition || m.IsSpecialName) continue;
                 var ps = m.GetParameters();
                 if (ps.Length > 1 || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].IsOut))) continue;
                 // an override is found once, on the most derived type
                 var sig = ps.Length == 0 ? "" : ps[0].ParameterType.FullName ?? ps[0].ParameterType.Name;
-                if (m.IsVirtual && !seen.Add(sig)) continue;
-                if (!m.IsVirtual) seen.Add(sig);
-                found.Add(Compile(key.type, m, ps.Length == 0 ? null : ps[0].ParameterType));
+                if (m.IsVirtual && !seen.Add((m.Name, sig))) continue;
+                if (!m.IsVirtual) seen.Add((m.Name, sig));
+                if (!byName.TryGetValue(m.Name, out var list)) byName[m.Name] = list = new List<(MethodInfo, Type?)>(1);
+                list.Add((m, ps.Length == 0 ? null : ps[0].ParameterType));
             }
         }
-        return found.ToArray();
+        var result = new Dictionary<string, (MethodInfo, Type?)[]>(byName.Count, StringComparer.Ordinal);
+        foreach (var (name, list) in byName) result[name] = list.ToArray();
+        return result;
+    }
+
+    private static Receiver[] Build((Type type, string method) key)
+    {
+        if (!Candidates.GetOrAdd(key.type, FindCandidates).TryGetValue(key.method, out var methods)) return Array.Empty<Receiver>();
+        var found = new Receiver[methods.Length];
+        for (int i = 0; i < methods.Length; i++) found[i] = Compile(key.type, methods[i].method, methods[i].param);
+        return found;
     }
 
     /// <summary>

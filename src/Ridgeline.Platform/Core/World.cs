@@ -50,6 +50,13 @@ public sealed class World : IDisposable
     public AllocationProfile? Allocations;
     public bool IsDevelopmentBuild;
     /// <summary>
+    /// When set, a scene load collects the managed heap once the old scene is gone and before the new
+    /// one is built: what the old scene and its loading left behind is given back before the new scene
+    /// is made, so the two never add up (the game's host sets it; tests, which switch scenes by the
+    /// hundred, leave it off).
+    /// </summary>
+    public bool CollectBetweenScenes;
+    /// <summary>
     /// The network state this world sees; null asks the operating system. A world starts offline,
     /// so only the game's host (which sets null unless --offline) ever reaches the network.
     /// </summary>
@@ -334,6 +341,12 @@ public sealed class World : IDisposable
             }
         }
         finally { _unloading = false; }
+        if (CollectBetweenScenes)
+            using (LoadTimings.Measure("collect"))
+            {
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
         Scenes.ActiveSceneName = name;
         Scenes.LoadCount++;
         BeginBuild();

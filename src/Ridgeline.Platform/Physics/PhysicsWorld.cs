@@ -1108,13 +1108,25 @@ public sealed class PhysicsWorld : IWorldSystem
     void IWorldSystem.FixedStep(float dt)
     {
         if (!(dt > 0f)) return;
+        // under --dev each stage is booked on its own in the profile
+        var prof = World.CurrentOrNull?.Allocations;
+        prof?.Begin();
         ProcessPending();
+        prof?.End(typeof(PhysicsWorld), "bodies made and removed");
+        prof?.Begin();
         SyncTransforms(dt);
         PrepareBodies(dt);
+        prof?.End(typeof(PhysicsWorld), "transforms followed");
+        prof?.Begin();
         _jw.Step(dt, false);
+        prof?.End(typeof(PhysicsWorld), "library step");
+        prof?.Begin();
         WriteBack();
         FindContacts();
+        prof?.End(typeof(PhysicsWorld), "bodies written back, contacts");
+        prof?.Begin();
         FindOverlaps();
+        prof?.End(typeof(PhysicsWorld), "trigger overlaps");
         Dispatch();
     }
 

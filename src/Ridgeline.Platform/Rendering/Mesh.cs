@@ -187,6 +187,19 @@ public sealed class Mesh : Object
     /// <summary>The unnormalised normal of a clockwise triangle (its length is twice the area).</summary>
     public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a);
 
+    /// <summary>Smooth normals of vertices from the faces round them (up where a vertex has no face).</summary>
+    public static Vector3[] ComputeNormalsOf(ReadOnlySpan<Vector3> verts, ReadOnlySpan<int> tris)
+    {
+        var n = new Vector3[verts.Length];
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            var f = FaceNormal(verts[tris[i]], verts[tris[i + 1]], verts[tris[i + 2]]);
+            n[tris[i]] += f; n[tris[i + 1]] += f; n[tris[i + 2]] += f;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].sqrMagnitude > 1e-20f ? n[i].normalized : Vector3.up;
+        return n;
+    }
+
     /// <summary>A deep copy.</summary>
     public Mesh Clone()
     {

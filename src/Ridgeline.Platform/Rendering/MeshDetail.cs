@@ -37,19 +37,45 @@ public static class MeshDetail
         => Pixels(CellSize * scale, nearestDistance, tanHalfFovY, screenHeight) <= MaxErrorPixels;
 
     /// <summary>
-    /// The coarse version of a triangle list, or null when there is too little to gain. Kept triangles
-    /// keep their corners' normals, colours and texture coordinates (only the positions move), so the
-    /// shading and the faceted look stay as they were; triangles that land on the same three cells the
-    /// same way round are kept once.
+    /// The working lists of <see cref="Coarse"/>, kept from one mesh to the next so that making a
+    /// coarse version in the middle of a battle (a mesh drawn for the first time) leaves no garbage;
+    /// after a successful call the lists hold the coarse mesh.
     /// </summary>
-    public static (Vector3[] vertices, Vector3[] normals, Color32[] colors, Vector2[] uvs, int[] triangles)? Coarse(
-        ReadOnlySpan<Vector3> verts, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color32> colors, ReadOnlySpan<Vector2> uvs,
-        ReadOnlySpan<int> tris, float cellSize = CellSize)
+    public sealed class Scratch
     {
+        internal long[] CellOf = Array.Empty<long>();
+        internal readonly Dictionary<long, (Vector3 sum, int count)> Cells = new();
+        internal readonly HashSet<(long, long, long)> Seen = new();
+        public readonly List<Vector3> Vertices = new();
+        public readonly List<Vector3> Normals = new();
+        public readonly List<Color32> Colors = new();
+        public readonly List<Vector2> Uvs = new();
+        public readonly List<int> Triangles = new();
+    }
+
+    /// <summary>
+    /// Makes the coarse version of a triangle list in <paramref name="into"/>; false when there is too
+    /// little to gain. Kept triangles keep their corners' normals, colours and texture coordinates
+    /// (only the positions move), so the shading and the faceted look stay as they were; triangles
+    /// that land on the same three cells the same way round are kept once.
+    /// </summary>
+    public static bool Coarse(ReadOnlySpan<Vector3> verts, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color32> colors,
+        ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> tris, Scratch into, float cellSize = CellSize)
+    {
+        var v = into.Vertices;
+        var n = into.Normals;
+        var col = into.Colors;
+        var uv = into.Uvs;
+        var t = into.Triangles;
+        v.Clear(); n.Clear(); col.Clear(); uv.Clear(); t.Clear();
         int triangles = tris.Length / 3;
-        if (triangles < MinTriangles || verts.Length == 0) return null;
-        var cellOf = new long[verts.Length];
-        var cells = new Dictionary<long, (Vector3 sum, int count)>();
+        if (triangles < MinTriangles || verts.Length == 0) return false;
+        if (into.CellOf.Length < verts.Length) into.CellOf = new long[Math.Max(verts.Length, into.CellOf.Length * 2)];
+        var cellOf = into.CellOf;
+        var cells = into.Cells;
+        var seen = into.Seen;
+        cells.Clear();
+        seen.Clear();
         float inv = 1f / MathF.Max(cellSize, 1e-4f);
         for (int i = 0; i < verts.Length; i++)
         {
@@ -59,11 +85,6 @@ public static class MeshDetail
             cells.TryGetValue(key, out var c);
             cells[key] = (c.sum + p, c.count + 1);
         }
-        var seen = new HashSet<(long, long, long)>();
-        var v = new List<Vector3>();
-        var n = new List<Vector3>();
-        var col = new List<Color32>();
-        var uv = new List<Vector2>();
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
             int ia = tris[i], ib = tris[i + 1], ic = tris[i + 2];
@@ -79,10 +100,9 @@ public static class MeshDetail
             col.Add(colors[ia]); col.Add(colors[ib]); col.Add(colors[ic]);
             uv.Add(uvs[ia]); uv.Add(uvs[ib]); uv.Add(uvs[ic]);
         }
-        if (v.Count / 3 > triangles * MaxKeptShare) return null;
-        var t = new int[v.Count];
-        for (int i = 0; i < t.Length; i++) t[i] = i;
-        return (v.ToArray(), n.ToArray(), col.ToArray(), uv.ToArray(), t);
+        if (v.Count / 3 > triangles * MaxKeptShare) return false;
+        for (int i = 0; i < v.Count; i++) t.Add(i);
+        return true;
     }
 
     private static Vector3 Middle((Vector3 sum, int count) c) => c.sum / c.count;

@@ -149,3 +149,129 @@ public sealed class TilePlan
         return c.sum / c.count;
     }
 }
+
+/// <summary>
+/// A big static mesh cut for drawing, ready to upload: per tile its own vertex arrays and triangles,
+/// its bounds and, where it saves enough, a coarse version (see <see cref="TilePlan"/>). Cutting is
+/// work for the processor only, so a loader may do it ahead on a worker thread (<see cref="Prepare"/>);
+/// the renderer takes the prepared cut, or cuts the mesh itself when nothing was prepared.
+/// </summary>
+public sealed class MeshTileSet
+{
+    /// <summary>About this many tiles along the mesh's longer side, none smaller than <see cref="MinTileSize"/>.</summary>
+    public const int Across = 8;
+    public const float MinTileSize = 24f;
+    /// <summary>The most vertices one part may hold (the card's index buffers are 16-bit).</summary>
+    public const int MaxPartVertices = 65535;
+    /// <summary>Static meshes with at least this many triangles are drawn in tiles.</summary>
+    public const int MinTriangles = 4000;
+
+    /// <summary>True while something draws the world (the desktop host): only then is cutting ahead worth it.</summary>
+    public static bool Drawing { get; set; }
+
+    /// <summary>Whether the renderer will cut this mesh into tiles.</summary>
+    public static bool WillTile(Mesh mesh) => !mesh.isDynamic && mesh.TriangleSpan.Length >= MinTriangles * 3;
+
+    public sealed class Tile
+    {
+        public Vector3[] Vertices = Array.Empty<Vector3>(), Normals = Array.Empty<Vector3>();
+        public Color32[] Colors = Array.Empty<Color32>();
+        public Vector2[] Uvs = Array.Empty<Vector2>();
+        public int[] Triangles = Array.Empty<int>();
+        public Bounds Bounds;
+        /// <summary>The coarse version, or null when it would not save enough.</summary>
+        public Vector3[]? CoarseVertices, CoarseNormals;
+        public Color32[]? CoarseColors;
+        public int[]? CoarseTriangles;
+    }
+
+    /// <summary>The tiles; empty when the mesh cannot be cut (a tile would need more than <see cref="MaxPartVertices"/>).</summary>
+    public Tile[] Tiles { get; private init; } = Array.Empty<Tile>();
+    /// <summary>The mesh's version the cut was made from.</summary>
+    public int Version { get; private init; }
+    public bool CanTile => Tiles.Length > 0;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, MeshTileSet> Prepared = new();
+
+    /// <summary>Cuts the mesh now and keeps the cut with it until the renderer takes it (only while something draws).</summary>
+    public static void Prepare(Mesh mesh)
+    {
+        if (!Drawing || !WillTile(mesh)) return;
+        lock (Prepared) if (Prepared.TryGetValue(mesh, out var ready) && ready.Version == mesh.version) return;
+        var set = Cut(mesh);
+        lock (Prepared) Prepared.AddOrUpdate(mesh, set);
+    }
+
+    /// <summary>The prepared cut of the mesh as it is now (forgotten once taken), or a new one.</summary>
+    public static MeshTileSet Take(Mesh mesh)
+    {
+        lock (Prepared)
+        {
+            if (Prepared.TryGetValue(mesh, out var set))
+            {
+                Prepared.Remove(mesh);
+                if (set.Version == mesh.version) return set;
+            }
+        }
+        return Cut(mesh);
+    }
+
+    public static MeshTileSet Cut(Mesh mesh)
+    {
+        int version = mesh.version;
+        var verts = mesh.VertexSpan;
+        var tris = mesh.TriangleSpan;
+        if (verts.Length == 0 || tris.Length < 3) return new MeshTileSet { Version = version };
+        var normals = mesh.NormalSpan.Length == verts.Length ? mesh.NormalSpan.ToArray() : Mesh.ComputeNormalsOf(verts, tris);
+        var colors = mesh.ColorSpan.Length == verts.Length ? mesh.ColorSpan.ToArray() : Filled(verts.Length, new Color32(255, 255, 255, 255));
+        var uvs = mesh.UvSpan.Length == verts.Length ? mesh.UvSpan.ToArray() : new Vector2[verts.Length];
+        var plan = TilePlan.For(verts, tris, Across, MinTileSize);
+        var tiles = new List<Tile>();
+        var remap = new int[verts.Length];
+        var stamp = new int[verts.Length];
+        var pv = new List<Vector3>(); var pn = new List<Vector3>(); var pc = new List<Color32>(); var pu = new List<Vector2>(); var pt = new List<int>();
+        for (int t = 0; t < plan.Tiles.Length; t++)
+        {
+            var list = plan.Tiles[t];
+            if (list.Count == 0) continue;
+            pv.Clear(); pn.Clear(); pc.Clear(); pu.Clear(); pt.Clear();
+            Vector3 lo = verts[tris[list[0]]], hi = lo;
+            foreach (int start in list)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int src = tris[start + k];
+                    if (stamp[src] != t + 1)
+                    {
+                        stamp[src] = t + 1;
+                        remap[src] = pv.Count;
+                        pv.Add(verts[src]); pn.Add(normals[src]); pc.Add(colors[src]); pu.Add(uvs[src]);
+                        lo = Vector3.Min(lo, verts[src]); hi = Vector3.Max(hi, verts[src]);
+                    }
+                    pt.Add(remap[src]);
+                }
+            }
+            if (pv.Count > MaxPartVertices) return new MeshTileSet { Version = version };
+            var tile = new Tile { Vertices = pv.ToArray(), Normals = pn.ToArray(), Colors = pc.ToArray(), Uvs = pu.ToArray(), Triangles = pt.ToArray() };
+            tile.Bounds.SetMinMax(lo, hi);
+            var coarse = plan.Coarse(verts, colors, tris, list);
+            // a coarse version only where it saves enough and still looks like the ground
+            if (coarse.triangles.Length >= pt.Count / 4 && coarse.triangles.Length < pt.Count * 7 / 10 && coarse.vertices.Length <= MaxPartVertices)
+            {
+                tile.CoarseVertices = coarse.vertices;
+                tile.CoarseNormals = coarse.normals;
+                tile.CoarseColors = coarse.colors;
+                tile.CoarseTriangles = coarse.triangles;
+            }
+            tiles.Add(tile);
+        }
+        return new MeshTileSet { Tiles = tiles.ToArray(), Version = version };
+    }
+
+    private static T[] Filled<T>(int n, T value)
+    {
+        var a = new T[n];
+        Array.Fill(a, value);
+        return a;
+    }
+}

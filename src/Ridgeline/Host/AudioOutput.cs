@@ -49,6 +49,7 @@ public sealed unsafe class AudioOutput : IDisposable
             }
         }
         if (useDevice) _device = OpenDevice();
+        _mixer.outputDiscarded = !_device && _dump is null;
     }
 
     /// <summary>True when sound goes to a real device.</summary>
@@ -143,6 +144,7 @@ public sealed unsafe class AudioOutput : IDisposable
         _world.Log.Write(LogType.Error, $"Audio: the sound dump {_dumpPath} could not be written ({e.Message}); it stops here", _world.Time.frameCount);
         try { _dump?.Dispose(); } catch (IOException) { }
         _dump = null;
+        _mixer.outputDiscarded = !_device;
     }
 
     public void Dispose()

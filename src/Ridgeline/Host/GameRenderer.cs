@@ -25,6 +25,7 @@ public sealed unsafe class GameRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly StaticBatches _static = new();
     private int _sceneLoads = -1;
+    private readonly HashSet<Ridgeline.Platform.Mesh> _inUse = new(ReferenceEqualityComparer.Instance);
     private readonly EffectsDrawer _effects = new();
     private readonly SceneTarget _target = new();
     private readonly BlendState _blend = new();
@@ -37,7 +38,8 @@ public sealed unsafe class GameRenderer : IDisposable
     private readonly List<Rect> _solid = new();
     // the part of the framebuffer the interface leaves visible, in its pixels (y up)
     private int _openX0, _openY0, _openX1, _openY1;
-    private DrawItem[] _opaque = new DrawItem[512];
+    // sized for a busy battle view, so it does not grow (and allocate) in the middle of one
+    private DrawItem[] _opaque = new DrawItem[2048];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount, _transparentCount;
     // cached comparisons: sorting a span with one allocates nothing
@@ -81,6 +83,8 @@ public sealed unsafe class GameRenderer : IDisposable
 
     public GameRenderer(string assetsDir)
     {
+        // loaders may cut big meshes for drawing ahead of time now
+        MeshTileSet.Drawing = true;
         _ = assetsDir;   // the 3D view needs no files: its meshes and textures are made by the game
         _gpu = new GpuResources();
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -137,15 +141,22 @@ public sealed unsafe class GameRenderer : IDisposable
         // the cameras size themselves from the screen and their rects; width and height are the window's
         if (_disposed) return;
         _gpu.BeginFrame();
-        // a new scene: what only the last one drew leaves the card before this one uploads its own
-        if (world.Scenes.LoadCount != _sceneLoads)
-        {
-            _sceneLoads = world.Scenes.LoadCount;
-            _gpu.ForgetAll();
-        }
         LastDrawCalls = 0;
         LastTriangles = 0;
         var registry = world.FindSystem<RenderRegistry>();
+        // a new scene: what only the last one drew leaves the card before this one uploads its own
+        // (the meshes both use, such as a place's ground built once a run, stay)
+        if (world.Scenes.LoadCount != _sceneLoads)
+        {
+            _sceneLoads = world.Scenes.LoadCount;
+            _inUse.Clear();
+            if (registry is not null)
+            {
+                var all = registry.MeshRenderers;
+                for (int i = 0; i < all.Count; i++) if (all[i].mesh is { } m) _inUse.Add(m);
+            }
+            _gpu.ForgetAllBut(_inUse);
+        }
         var env = world.GetSystem<RenderEnvironment>();
         CollectCameras(registry);
         if (registry is null || _cameras.Count == 0)
@@ -255,6 +266,10 @@ public sealed unsafe class GameRenderer : IDisposable
         Rlgl.Scissor(sx0, sy0, sx1 - sx0, sy1 - sy0);
 
         var view = ViewSetup.For(cam);
+        // what the interface hides need not be drawn: cull against the visible part only
+        if (sx0 > x0 || sx1 < x1 || sy0 > y0 || sy1 < y1)
+            view.NarrowTo((sx0 - x0) * 2f / (x1 - x0) - 1f, (sx1 - x0) * 2f / (x1 - x0) - 1f,
+                (sy0 - y0) * 2f / (y1 - y0) - 1f, (sy1 - y0) * 2f / (y1 - y0) - 1f);
         var sun = registry.FindSun(env);
         Rlgl.EnableDepthMask();
         switch (cam.clearFlags)
@@ -486,7 +501,7 @@ public sealed unsafe class GameRenderer : IDisposable
 
     // ---- gathering what to draw ----
 
-    private struct DrawItem
+    internal struct DrawItem
     {
         public Material Material;
         public MeshRenderer? Renderer;
@@ -500,13 +515,15 @@ public sealed unsafe class GameRenderer : IDisposable
         public ShaderFeatures Features;
     }
 
-    private static int NearFirst(DrawItem a, DrawItem b)
+    /// <summary>Opaque order: by queue, then nearest first, so hidden surfaces fail the depth test before they are shaded.</summary>
+    internal static int NearFirst(DrawItem a, DrawItem b)
     {
         int q = a.Queue.CompareTo(b.Queue);
         return q != 0 ? q : a.Distance2.CompareTo(b.Distance2);
     }
 
-    private static int FarFirst(DrawItem a, DrawItem b)
+    /// <summary>Transparent order: by queue, then farthest first, then by sorting order (higher on top).</summary>
+    internal static int FarFirst(DrawItem a, DrawItem b)
     {
         int q = a.Queue.CompareTo(b.Queue);
         if (q != 0) return q;
@@ -751,6 +768,7 @@ public sealed unsafe class GameRenderer : IDisposable
         _static.Dispose();
         _target.Dispose();
         _gpu.Dispose();
+        MeshTileSet.Drawing = false;
         // the material's maps only borrowed textures from the caches: free the list, not the textures
         if (_material.Maps is not null) Raylib.MemFree(_material.Maps);
         _material.Maps = null;

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ridgeline.Platform;
 using PMesh = Ridgeline.Platform.Mesh;
@@ -50,9 +51,7 @@ internal sealed unsafe class GpuResources : IDisposable
 {
     public const int MaxPartVertices = 65535;
     /// <summary>Static meshes with at least this many triangles are cut into tiles.</summary>
-    public const int TileMinTriangles = 4000;
-    private const int TilesAcross = 8;
-    private const float MinTileSize = 24f;
+    public const int TileMinTriangles = MeshTileSet.MinTriangles;
     private const int EvictAfterFrames = 600;
 
     private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -95,7 +94,7 @@ internal sealed unsafe class GpuResources : IDisposable
             else
             {
                 Release(g);
-                if (!(tiled && !mesh.isDynamic && mesh.TriangleSpan.Length >= TileMinTriangles * 3 && UploadTiled(g, mesh)))
+                if (!(tiled && MeshTileSet.WillTile(mesh) && UploadTiled(g, mesh)))
                     Upload(g, mesh);
             }
             g.Version = mesh.version;
@@ -105,6 +104,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private void Upload(GpuMesh g, PMesh mesh)
     {
+        using var timed = LoadTimings.Measure("uploads");
         var problem = mesh.Validate();
         if (problem is not null)
         {
@@ -114,7 +114,7 @@ internal sealed unsafe class GpuResources : IDisposable
         var verts = mesh.VertexSpan;
         var tris = mesh.TriangleSpan;
         if (verts.Length == 0 || tris.Length < 3) return;
-        var normals = mesh.NormalSpan.Length == verts.Length ? mesh.NormalSpan.ToArray() : ComputeNormals(verts, tris);
+        var normals = mesh.NormalSpan.Length == verts.Length ? mesh.NormalSpan.ToArray() : PMesh.ComputeNormalsOf(verts, tris);
         var colors = mesh.ColorSpan.Length == verts.Length ? mesh.ColorSpan.ToArray() : Filled(verts.Length, new Color32(255, 255, 255, 255));
         var uvs = mesh.UvSpan.Length == verts.Length ? mesh.UvSpan.ToArray() : new Vector2[verts.Length];
         g.Dynamic = mesh.isDynamic;
@@ -175,60 +175,28 @@ internal sealed unsafe class GpuResources : IDisposable
     private bool UploadTiled(GpuMesh g, PMesh mesh)
     {
         if (mesh.Validate() is not null) return false;
-        var verts = mesh.VertexSpan;
-        var tris = mesh.TriangleSpan;
-        var normals = mesh.NormalSpan.Length == verts.Length ? mesh.NormalSpan.ToArray() : ComputeNormals(verts, tris);
-        var colors = mesh.ColorSpan.Length == verts.Length ? mesh.ColorSpan.ToArray() : Filled(verts.Length, new Color32(255, 255, 255, 255));
-        var uvs = mesh.UvSpan.Length == verts.Length ? mesh.UvSpan.ToArray() : new Vector2[verts.Length];
-        var plan = TilePlan.For(verts, tris, TilesAcross, MinTileSize);
-        var tiles = new List<GpuTile>();
-        var remap = new int[verts.Length];
-        var stamp = new int[verts.Length];
-        var pv = new List<Vector3>(); var pn = new List<Vector3>(); var pc = new List<Color32>(); var pu = new List<Vector2>(); var pt = new List<int>();
-        for (int t = 0; t < plan.Tiles.Length; t++)
+        MeshTileSet set;
+        // cut ahead by the loader when it could, else here
+        using (LoadTimings.Measure(LoadTimings.Active ? "tiles of " + mesh.name : "")) set = MeshTileSet.Take(mesh);
+        if (!set.CanTile) return false;
+        var tiles = new GpuTile[set.Tiles.Length];
+        for (int i = 0; i < tiles.Length; i++)
         {
-            var list = plan.Tiles[t];
-            if (list.Count == 0) continue;
-            pv.Clear(); pn.Clear(); pc.Clear(); pu.Clear(); pt.Clear();
-            Vector3 lo = verts[tris[list[0]]], hi = lo;
-            foreach (int start in list)
-            {
-                for (int k = 0; k < 3; k++)
-                {
-                    int src = tris[start + k];
-                    if (stamp[src] != t + 1)
-                    {
-                        stamp[src] = t + 1;
-                        remap[src] = pv.Count;
-                        pv.Add(verts[src]); pn.Add(normals[src]); pc.Add(colors[src]); pu.Add(uvs[src]);
-                        lo = Vector3.Min(lo, verts[src]); hi = Vector3.Max(hi, verts[src]);
-                    }
-                    pt.Add(remap[src]);
-                }
-            }
-            if (pv.Count > MaxPartVertices)
-            {
-                foreach (var done in tiles) { Raylib.UnloadMesh(done.Fine); if (done.HasCoarse) Raylib.UnloadMesh(done.Coarse); }
-                return false;
-            }
-            var tile = new GpuTile { Fine = UploadPart(pv.ToArray(), pn.ToArray(), pc.ToArray(), pu.ToArray(), pt.ToArray(), false) };
-            tile.Bounds.SetMinMax(lo, hi);
-            var coarse = plan.Coarse(verts, colors, tris, list);
-            if (coarse.triangles.Length >= pt.Count / 4 && coarse.triangles.Length < pt.Count * 7 / 10 && coarse.vertices.Length <= MaxPartVertices)
-            {
-                tile.Coarse = UploadPart(coarse.vertices, coarse.normals, coarse.colors, new Vector2[coarse.vertices.Length], coarse.triangles, false);
-                tile.HasCoarse = true;
-            }
-            tiles.Add(tile);
+            var t = set.Tiles[i];
+            tiles[i].Fine = UploadPart(t.Vertices, t.Normals, t.Colors, t.Uvs, t.Triangles, false);
+            tiles[i].Bounds = t.Bounds;
+            if (t.CoarseTriangles is null) continue;
+            tiles[i].Coarse = UploadPart(t.CoarseVertices!, t.CoarseNormals!, t.CoarseColors!, new Vector2[t.CoarseVertices!.Length], t.CoarseTriangles, false);
+            tiles[i].HasCoarse = true;
         }
-        g.Tiles = tiles.ToArray();
+        g.Tiles = tiles;
         // the whole mesh is drawn through its tiles; the parts list stays empty but the mesh counts as uploaded
-        g.Parts = new RMesh[tiles.Count];
-        for (int i = 0; i < tiles.Count; i++) g.Parts[i] = tiles[i].Fine;
-        g.PartCount = tiles.Count;
+        g.Parts = new RMesh[tiles.Length];
+        for (int i = 0; i < tiles.Length; i++) g.Parts[i] = tiles[i].Fine;
+        g.PartCount = tiles.Length;
         g.Dynamic = false;
-        g.VertexCount = verts.Length;
-        g.IndexCount = tris.Length;
+        g.VertexCount = mesh.VertexSpan.Length;
+        g.IndexCount = mesh.TriangleSpan.Length;
         MeshUploads++;
         return true;
     }
@@ -275,18 +243,6 @@ internal sealed unsafe class GpuResources : IDisposable
         Rlgl.UpdateVertexBufferElements(rm.VboId[RMesh.VboIdIndexIndices], rm.Indices, tris.Length * sizeof(ushort), 0);
     }
 
-    private static Vector3[] ComputeNormals(ReadOnlySpan<Vector3> verts, ReadOnlySpan<int> tris)
-    {
-        var n = new Vector3[verts.Length];
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-        {
-            var f = PMesh.FaceNormal(verts[tris[i]], verts[tris[i + 1]], verts[tris[i + 2]]);
-            n[tris[i]] += f; n[tris[i + 1]] += f; n[tris[i + 2]] += f;
-        }
-        for (int i = 0; i < n.Length; i++) n[i] = n[i].sqrMagnitude > 1e-20f ? n[i].normalized : Vector3.up;
-        return n;
-    }
-
     private static T[] Filled<T>(int n, T value)
     {
         var a = new T[n];
@@ -299,10 +255,15 @@ internal sealed unsafe class GpuResources : IDisposable
         ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> tris, out RMesh coarse)
     {
         coarse = default;
-        if (MeshDetail.Coarse(verts, normals, colors, uvs, tris) is not { } c) return false;
-        coarse = UploadPart(c.vertices, c.normals, c.colors, c.uvs, c.triangles, false);
+        var c = CoarseScratch;
+        if (!MeshDetail.Coarse(verts, normals, colors, uvs, tris, c)) return false;
+        coarse = UploadPart(CollectionsMarshal.AsSpan(c.Vertices), CollectionsMarshal.AsSpan(c.Normals), CollectionsMarshal.AsSpan(c.Colors),
+            CollectionsMarshal.AsSpan(c.Uvs), CollectionsMarshal.AsSpan(c.Triangles), false);
         return true;
     }
+
+    // meshes reach the card on the drawing thread only, one at a time
+    private static readonly MeshDetail.Scratch CoarseScratch = new();
 
     private static void Release(GpuMesh g)
     {
@@ -385,9 +346,24 @@ internal sealed unsafe class GpuResources : IDisposable
     // ---- housekeeping ----
 
     /// <summary>
-    /// Frees every mesh and texture on the card (a scene was replaced: what the new one shares with the
-    /// old is uploaded again as it is drawn, the rest is gone before the new scene's own arrive).
+    /// Frees every mesh but the ones given, and every texture (a scene was replaced: what the new one
+    /// still draws stays or is uploaded again as it is drawn, the rest is gone before its own arrive).
     /// </summary>
+    public void ForgetAllBut(HashSet<PMesh> keep)
+    {
+        _evictMeshes.Clear();
+        foreach (var kv in _meshes) if (!keep.Contains(kv.Key)) _evictMeshes.Add(kv.Key);
+        foreach (var m in _evictMeshes)
+        {
+            Release(_meshes[m]);
+            _meshes.Remove(m);
+        }
+        _evictMeshes.Clear();
+        foreach (var g in _textures.Values) if (g.Texture.Id != 0) Rlgl.UnloadTexture(g.Texture.Id);
+        _textures.Clear();
+    }
+
+    /// <summary>Frees every mesh and texture on the card.</summary>
     public void ForgetAll()
     {
         foreach (var g in _meshes.Values) Release(g);

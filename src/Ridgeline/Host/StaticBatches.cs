@@ -10,13 +10,14 @@ namespace Ridgeline.Host;
 
 /// <summary>
 /// Scenery on static objects merged into a few big meshes, one set per material and layer and per
-/// 64-unit cell of ground (so that culling still works); meshes big enough to be cut into tiles of
+/// 32-unit cell of ground (so culling, and the choice of the coarse version, still work near the
+/// camera, where one big cell would always be in view); meshes big enough to be cut into tiles of
 /// their own are left out. Rebuilt when the set of static renderers
 /// changes; a static object that moves anyway leaves the batches and is drawn on its own from then on.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
-    private const float CellSize = 64f;
+    private const float CellSize = 32f;
 
     internal sealed class Batch
     {

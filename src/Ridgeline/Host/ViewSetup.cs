@@ -24,6 +24,8 @@ internal struct ViewSetup
     public Matrix4x4 View;
     public Matrix4x4 Projection;
     public Frustum Frustum;
+    /// <summary>World to clip space, row vectors, as the culling reads it.</summary>
+    public Matrix4x4 WorldToClip;
 
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -47,8 +49,27 @@ internal struct ViewSetup
         var ourProj = cam.projectionMatrix;
         v.View = ourView * FlipZ;
         v.Projection = FlipZ * ourProj;
-        v.Frustum = Frustum.From(ourView * ourProj);
+        v.WorldToClip = ourView * ourProj;
+        v.Frustum = Frustum.From(v.WorldToClip);
         return v;
+    }
+
+    /// <summary>
+    /// Culls against the part of the view between the given edges (-1…1 across and up the view) only,
+    /// where the rest of the picture is hidden; the picture itself is projected as before.
+    /// </summary>
+    public void NarrowTo(float left, float right, float bottom, float top)
+    {
+        if (right <= left || top <= bottom) return;
+        float sx = 2f / (right - left), sy = 2f / (top - bottom);
+        float cx = (left + right) * 0.5f, cy = (bottom + top) * 0.5f;
+        // clip space stretched so the part fills it (row vectors: clip × m)
+        var m = new Matrix4x4(
+            sx, 0f, 0f, 0f,
+            0f, sy, 0f, 0f,
+            0f, 0f, 1f, 0f,
+            -cx * sx, -cy * sy, 0f, 1f);
+        Frustum = Frustum.From(WorldToClip * m);
     }
 
     /// <summary>The library wants column-vector matrices: the transpose of ours.</summary>
