@@ -546,6 +546,19 @@ public class LookZoomTests
     }
 
     [Theory]
+    // a new weapon (stability 1) at half and at the top of the slider
+    [InlineData(0.5f, 1, 27.5f)]
+    [InlineData(0.99f, 1, 15.25f)]
+    [InlineData(0.99f, 3, 5.35f)]
+    // from stability 4 the range spans the whole 40 degrees: the top of the slider stops at the narrowest view
+    [InlineData(1f, 4, Gun.NarrowestFieldOfView)]
+    [InlineData(0.99f, 5, Gun.NarrowestFieldOfView)]
+    public void The_scope_narrows_with_the_slider_and_the_stability_level_but_never_to_nothing(float slider, int stability, float fov)
+    {
+        Assert.Equal(fov, Gun.ZoomedFieldOfView(slider, Gun.ZoomRange(stability)), 3);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]      // a weapon without a model never takes the slider: the controls lower the scope
     public void The_right_button_raises_the_scope_at_half_the_slider_and_lowers_it_again(bool rifleModel)
