@@ -359,6 +359,7 @@ public sealed class World : IDisposable
         {
             using (LoadTimings.Measure("wake")) EndBuild();
         }
+        MakeRoom();
         SceneManager.RaiseLoaded(new Scene(name));
         if (timed)
         {
@@ -607,6 +608,23 @@ public sealed class World : IDisposable
         catch (Exception e) { ReportException(c, "OnDetached", e); }
         c._destroyed = true;
         _objectsDirty = true;
+    }
+
+    /// <summary>
+    /// Room in the world's lists (objects, hook lists, tags) for half as much again as the scene just
+    /// built, so that what play adds (recycled copies coming back, waves, wrecks) does not make them
+    /// grow, and copy themselves, in the middle of a battle.
+    /// </summary>
+    private void MakeRoom()
+    {
+        static void Room<T>(List<T> list) => list.EnsureCapacity(list.Count + list.Count / 2 + 64);
+        Room(_objects);
+        Room(_updaters);
+        Room(_lateUpdaters);
+        Room(_fixedUpdaters);
+        Room(_startQueue);
+        Room(_wakeQueue);
+        Tags.MakeRoom();
     }
 
     // ---- recycled copies ----
