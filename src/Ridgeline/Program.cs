@@ -65,6 +65,7 @@ public static class Program
         bool second = world.Prefs.IsReadOnly;
         world.Log.OpenFile(Path.Combine(dataDir, second ? "ridgeline.second.log" : "ridgeline.log"));
         world.Reachability = options.Offline ? NetworkReachability.NotReachable : null;
+        world.CollectBetweenScenes = true;
         // the console keeps to warnings and errors; the game's own running commentary is for --dev
         Console.Out.WriteLine($"Ridgeline Sniper {GameContent.Version}; data folder {dataDir}");
         world.Log.ConsoleShowsInfo = options.Development;

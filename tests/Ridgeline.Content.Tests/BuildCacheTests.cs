@@ -137,4 +137,17 @@ public class BuildCacheTests
         Assert.Same(made, BuildCache.GetOrBuild("failing", () => { calls++; return new object(); }));
         Assert.Equal(2, calls);
     }
+
+    [Fact]
+    public void A_long_session_keeps_only_what_was_asked_for_last()
+    {
+        var first = BuildCache.GetOrBuild("place 0", () => new object());
+        for (int i = 1; i < BuildCache.MaxItems; i++) BuildCache.GetOrBuild("place " + i, () => new object());
+        // the first one asked for again: now the most recent, so the second goes when one more comes
+        Assert.Same(first, BuildCache.GetOrBuild("place 0", () => new object()));
+        BuildCache.GetOrBuild("one more", () => new object());
+        Assert.True(BuildCache.Has("place 0"));
+        Assert.False(BuildCache.Has("place 1"));
+        Assert.True(BuildCache.Has("one more"));
+    }
 }

@@ -8,21 +8,22 @@ namespace Ridgeline.Content.Tests;
 [Collection("mission scene")]
 public class CampaignShopperTests
 {
-    private static int Stat(int weapon, string suffix) => PlayerPrefs.GetInt(StoredKeys.WeaponStat(weapon, "_" + suffix), 1);
+    private static int Stat(int weapon, string suffix) => PlayerPrefs.GetInt(StoredKeys.WeaponStat(weapon, "_" + suffix), Menus.WeaponShop.StartLevel(suffix));
 
     [Theory]
     // medic kits first (three), an air strike to keep two; coins for three kits stay back; then the cheapest upgrades of the rifle, damage first on a tie
-    [InlineData(1500, 0, 1, 5, 1, 1, 410, 3, 3, 2)]
+    // (the scope's row starts at level 3)
+    [InlineData(1500, 0, 1, 5, 1, 1, 470, 3, 3, 3)]
     // the next weapon as soon as it is affordable and hits as hard as the rifle, taken at once, then its own upgrades
-    [InlineData(2000, 3, 1, 5, 1, 2, 430, 3, 3, 2)]
+    [InlineData(2000, 3, 1, 5, 1, 2, 470, 3, 3, 3)]
     // a new weapon that could not be brought up to the rifle's damage is not bought: the rifle's other stats instead
-    [InlineData(2000, 3, 2, 5, 5, 1, 430, 5, 5, 4)]
+    [InlineData(2000, 3, 2, 5, 5, 1, 640, 5, 5, 4)]
     // enough for the weapon and its damage up to the rifle's: bought and raised at once
-    [InlineData(2100, 3, 2, 5, 5, 2, 370, 5, 2, 1)]
+    [InlineData(2100, 3, 2, 5, 5, 2, 370, 5, 2, 3)]
     // out of rockets: a pack of five for the vehicles, the rest held back
-    [InlineData(400, 3, 2, 0, 1, 1, 250, 1, 1, 1)]
+    [InlineData(400, 3, 2, 0, 1, 1, 250, 1, 1, 3)]
     // too little for anything: nothing changes
-    [InlineData(50, 3, 1, 5, 1, 1, 50, 1, 1, 1)]
+    [InlineData(50, 3, 1, 5, 1, 1, 50, 1, 1, 3)]
     public void Between_missions_the_coins_go_to_stocks_the_next_weapon_and_upgrades(int coins, int kits, int strikes, int rockets, int rifleDamage,
         int weapon, int left, int damage, int clip, int stability)
     {

@@ -39,6 +39,30 @@ public class LookZoomTests
         Assert.Equal(-10f, look.rotationYtemp);
     }
 
+    [Theory]
+    // a view free all the way round (the helicopter circling the place) keeps turning lap after lap
+    [InlineData(360f, -360f, 1, 1006f)]
+    [InlineData(360f, -360f, -1, -1006f)]
+    [InlineData(180f, -180f, 1, 1006f)]
+    // a view held to part of the circle still stops at its limit
+    [InlineData(300f, -50f, 1, 300f)]
+    public void A_view_free_all_the_way_round_turns_on_past_a_whole_turn(float max, float min, int way, float expectedYaw)
+    {
+        using var g = new GameWorld();
+        MouseLook.sensitivity = 1f;
+        var rig = Rig(g, yaw: new Vector3(max, min, 0f));
+        // one long drag the same way at 0.1°/px: 1000° in steps of 5°, then 6° more slowly so the view settles
+        var at = new Vector2(600f, 650f);
+        rig.Down(1, at);
+        for (int i = 0; i < 200; i++) rig.Move(1, at += new Vector2(way * 50f, 0f));
+        for (int i = 0; i < 60; i++) rig.Move(1, at += new Vector2(way * 1f, 0f));
+        var f = rig.Player.transform.forward;
+        float yaw = Mathf.Atan2(f.x, f.z) * Mathf.Rad2Deg;
+        // the hand's tremor adds up to a few degrees over the drag
+        Assert.InRange(Mathf.DeltaAngle(expectedYaw, yaw), -5f, 5f);
+        Assert.InRange(rig.Look.rotationXtemp, min, max);
+    }
+
     [Fact]
     public void Limits_given_the_wrong_way_round_are_swapped_with_a_log_line()
     {
@@ -519,6 +543,19 @@ public class LookZoomTests
         g.Frames(1);
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
         Assert.InRange(rig.Look.rotationXtemp - yaw, 1f - Tremor, 1f + Tremor);
+    }
+
+    [Theory]
+    // a new weapon (stability 1) at half and at the top of the slider
+    [InlineData(0.5f, 1, 27.5f)]
+    [InlineData(0.99f, 1, 15.25f)]
+    [InlineData(0.99f, 3, 5.35f)]
+    // from stability 4 the range spans the whole 40 degrees: the top of the slider stops at the narrowest view
+    [InlineData(1f, 4, Gun.NarrowestFieldOfView)]
+    [InlineData(0.99f, 5, Gun.NarrowestFieldOfView)]
+    public void The_scope_narrows_with_the_slider_and_the_stability_level_but_never_to_nothing(float slider, int stability, float fov)
+    {
+        Assert.Equal(fov, Gun.ZoomedFieldOfView(slider, Gun.ZoomRange(stability)), 3);
     }
 
     [Theory]

@@ -281,7 +281,7 @@ def river_port(base):
     boats = [{"tag": "tank_spawn_pos", "points": [[-260, -72], [260, -72]]},
              {"tag": "tank_end_pos", "points": [[-40, -70], [35, -70], [0, -74]]}]
     l["containers"] = village_containers(base, water_route=river, river_armour=boats)
-    l["vantages"] = [ridge_vantage(), {"name": "boat", "player_start": [-120, -70], "above_ground": 1.6 + deck, "rot_x_limits": [120, -120, 60],
+    l["vantages"] = [ridge_vantage(), {"name": "boat", "player_start": [-120, -70], "above_ground": round(1.6 + deck, 2), "rot_x_limits": [120, -120, 60],
                                        "rot_y_limits": [25, -30, 0], "is_static": False, "should_not_fog": False, "nest": "none"}]
     l["decoration_seed"] = 7711
     l["decoration"] = [

@@ -19,6 +19,15 @@ public static class WeaponShop
     /// <summary>Every stat row starts at level 1 and can be raised to level 5.</summary>
     public const int FirstLevel = 1, LastLevel = 5;
 
+    /// <summary>
+    /// The stability (scope) row starts higher: at level 3 a new weapon's scope, the slider at its top,
+    /// already shows a soldier's head at the far end of every field large enough to put the mark on.
+    /// </summary>
+    public const int ScopeStartLevel = 3;
+
+    /// <summary>The level a stat row starts at on a new weapon.</summary>
+    public static int StartLevel(string suffix) => suffix == "stability" ? ScopeStartLevel : FirstLevel;
+
     /// <summary>The catalogue: weapon n at index n − 1. Entry k of a price table buys level k.</summary>
     public static readonly ShopWeapon[] Catalogue =
     {
@@ -146,7 +155,7 @@ public static class WeaponShop
         var inv = rowRoot.gameObject.AddComponent<inventory>();
         inv.inventory_name = suffix;
         inv.weapon_number = w.Number;
-        inv.initial_value = FirstLevel;
+        inv.initial_value = StartLevel(suffix);
         inv.final_value = LastLevel;
         inv.upgrade_prices = w.UpgradePrices;
         inv.bar_image = bar;

@@ -48,11 +48,20 @@ public static class MissionSoldiers
     });
 
     /// <summary>A sentry on a watch tower: holds its post and fires bursts once alarmed.</summary>
-    public static Template Sentry(SoldierScheme scheme = SoldierScheme.Dark) => SoldierTemplates.Posted(scheme, root =>
+    public static Template Sentry(SoldierScheme scheme = SoldierScheme.Dark) => Posted<enemy_movement_tower>(scheme);
+
+    /// <summary>
+    /// A soldier riding on a vehicle: like a sentry, but it stays on what carries it (a sentry steps off
+    /// whatever brought it into the scene the moment it is made) until the vehicle sets it down and it
+    /// opens fire where it stands.
+    /// </summary>
+    public static Template Rider(SoldierScheme scheme = SoldierScheme.Olive) => Posted<enemy_movement_tower_island>(scheme);
+
+    private static Template Posted<TMovement>(SoldierScheme scheme) where TMovement : posted_soldier_movement, new() => SoldierTemplates.Posted(scheme, root =>
     {
         var parts = SoldierParts.Of(root);
         Health(root);
-        root.AddComponent<enemy_movement_tower>().anim_controller = parts.animator;
+        root.AddComponent<TMovement>().anim_controller = parts.animator;
         var attacker = root.AddComponent<enemy_attacking_tower>();
         attacker.enabled = false;      // the post hands over at the alarm
         attacker.anim_controller = parts.animator;

@@ -59,6 +59,9 @@ public static class MissionWarmup
         // a failure here is met again, and logged, when the mission makes the same thing itself
         try { make(); }
         catch (Exception e) { Console.Error.WriteLine($"Ridgeline: warming up {what} for the mission failed ({e.GetType().Name}: {e.Message})"); }
+        // painting and synthesizing leave big scratch buffers behind: give them back before the next
+        // item adds its own, so the menu does not hold them all at once
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
     }
 }
 

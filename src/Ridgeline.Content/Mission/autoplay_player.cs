@@ -254,8 +254,16 @@ public class autoplay_player : Behaviour
                 sb.Append(CultureInfo.InvariantCulture, $"; {tag} '{o.name}' at ({p.x:0},{p.y:0},{p.z:0}) {(p - eye).magnitude:0} m{(o == target ? " (aimed at)" : "")}");
             }
         }
+        // how the aim at the target stands: off by how much, whether the mark is on it, the trigger held for how long since the last report
+        if (target is not null && target)
+            sb.Append(CultureInfo.InvariantCulture, $"; aim off {_lastOff:0.0} deg, mark {(_lastOnTarget ? "on" : "off")}, trigger held {trigger_frames - _reportTrigger} frames, scope {(Gun.Zooming ? "up" : "down")}, eye moving {_lastEyeSpeed:0.0} m/s");
+        _reportTrigger = trigger_frames;
         Debug.Log(sb.ToString());
     }
+
+    private float _lastOff, _lastEyeSpeed;
+    private bool _lastOnTarget;
+    private int _reportTrigger;
 
     private void Play(InputState input, float dt)
     {
@@ -352,6 +360,9 @@ public class autoplay_player : Behaviour
         _hadEye = true;
         float tolerance = eyeSpeed > 1f ? fire_tolerance * 3f : fire_tolerance;
         bool onTarget = off < tolerance && SightOn(cam, target);
+        _lastOff = off;
+        _lastOnTarget = onTarget;
+        _lastEyeSpeed = eyeSpeed;
         if (_leftHeld && !onTarget) NewAim(); // the shot (or a miss) threw the aim off: aim again, maybe elsewhere
         Trigger(input, onTarget);
         if (onTarget) trigger_frames++;

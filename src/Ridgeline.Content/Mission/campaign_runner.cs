@@ -176,10 +176,22 @@ public static class campaign_shopper
             Raise(weapon, best, ref coins);
         }
         PlayerPrefs.SetInt(StoredKeys.total_coins, coins + kept);
+        // the shop's play button: the equipped weapon's rows exist at their levels and the mission takes them
+        foreach (var suffix in StatOrder)
+        {
+            string key = StoredKeys.WeaponStat(weapon.Number, "_" + suffix);
+            if (!PlayerPrefs.HasKey(key)) PlayerPrefs.SetInt(key, WeaponShop.StartLevel(suffix));
+        }
+        if (game_data.Instance is { } shopData)
+        {
+            shopData.ist_clip_size = shopData.ist_clipsize;
+            shopData.ist_damage = shopData.ist_damage_level;
+            shopData.zoom = shopData.ist_stability_level;
+        }
         PlayerPrefs.Save();
     }
 
-    private static int Level(int weapon, string suffix) => PlayerPrefs.GetInt(StoredKeys.WeaponStat(weapon, "_" + suffix), WeaponShop.FirstLevel);
+    private static int Level(int weapon, string suffix) => PlayerPrefs.GetInt(StoredKeys.WeaponStat(weapon, "_" + suffix), WeaponShop.StartLevel(suffix));
 
     /// <summary>The price of the stat's next level; int.MaxValue once it is at the top.</summary>
     private static int NextPrice(ShopWeapon weapon, string suffix)

@@ -414,7 +414,7 @@ public static class VehicleTemplates
     }
 
     private static readonly Lazy<Template> Jumper = new(() => Mission.MissionSoldiers.Dropped(SoldierScheme.Olive));
-    private static readonly Lazy<Template> Rider = new(() => Mission.MissionSoldiers.Sentry(SoldierScheme.Olive));
+    private static readonly Lazy<Template> Rider = new(() => Mission.MissionSoldiers.Rider(SoldierScheme.Olive));
 
     /// <summary>Soldiers riding on the vehicle; it sets them down on arrival and they fire from where they stand.</summary>
     private static void Troops(GameObject root, params Vector3[] seats)

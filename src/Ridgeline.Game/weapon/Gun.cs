@@ -187,7 +187,7 @@ public class Gun : Behaviour
 
         screen_width_mid = Screen.width / 2;
         screen_height_mid = Screen.height / 2;
-        zoom_threshold = 5 * game_data.Instance.zoom + 20;
+        zoom_threshold = ZoomRange(game_data.Instance.zoom);
         if (is_machine_gun)
         {
             rot = GetComponentInChildren<rotate>(true);
@@ -566,6 +566,20 @@ public class Gun : Behaviour
         if (audiosource is not null && audiosource) audiosource.pitch = Mathf.Max(Time.timeScale, 0.5f);
     }
 
+    /// <summary>The narrowest view the scope may give, degrees.</summary>
+    public const float NarrowestFieldOfView = 2f;
+
+    /// <summary>The zoom range of a stability level: how many degrees the slider takes off the scope's 40.</summary>
+    public static float ZoomRange(int stabilityLevel) => 5 * stabilityLevel + 20;
+
+    /// <summary>
+    /// The scope's field of view for a slider position (0 to 1) and a zoom range: 40 degrees less the
+    /// slider's share of the range. From stability level 4 on the range reaches the whole 40 degrees, so
+    /// the top of the slider would turn the view to nothing (or inside out): it stops at
+    /// <see cref="NarrowestFieldOfView"/>.
+    /// </summary>
+    public static float ZoomedFieldOfView(float slider, float range) => Mathf.Max(NarrowestFieldOfView, 40f - slider * range);
+
     private void UpdateFieldOfView()
     {
         if (NormalCamera is null || !NormalCamera) return;
@@ -586,7 +600,7 @@ public class Gun : Behaviour
                 SendTo("Player", "now_move");
                 called = false;
             }
-            NormalCamera.fieldOfView = 40f - s * zoom_threshold;
+            NormalCamera.fieldOfView = ZoomedFieldOfView(s, zoom_threshold);
             if (is_machine_gun)
             {
                 if (non_zoom_panel is not null && non_zoom_panel) non_zoom_panel.SetActive(false);

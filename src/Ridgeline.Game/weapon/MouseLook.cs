@@ -145,10 +145,24 @@ public class MouseLook : Behaviour
         DropFedDrag();
 
         // the targets never leave the level's limits
+        if (x_max_limit - x_min_limit >= 360f) KeepYawWithinHalfTurn();
         if (rotationXtemp < x_min_limit) rotationXtemp = x_min_limit;
         else if (rotationXtemp > x_max_limit) rotationXtemp = x_max_limit;
         if (rotationYtemp < y_min_limit) rotationYtemp = y_min_limit;
         else if (rotationYtemp > y_max_limit) rotationYtemp = y_max_limit;
+    }
+
+    /// <summary>
+    /// A view free to turn all the way round (a helicopter circling the place, watching its middle,
+    /// turns a whole turn a lap) never meets the ends of its yaw range: the yaw and its target are
+    /// kept within half a turn of the range's middle, both moved by a whole turn together, which
+    /// shows the same view. Without it the view would stop turning one way after a lap or two.
+    /// </summary>
+    private void KeepYawWithinHalfTurn()
+    {
+        float middle = 0.5f * (x_min_limit + x_max_limit);
+        if (rotationXtemp > middle + 180f) { rotationXtemp -= 360f; rotationX -= 360f; }
+        else if (rotationXtemp < middle - 180f) { rotationXtemp += 360f; rotationX += 360f; }
     }
 
     /// <summary>Adds a drag, in screen pixels, handled this frame as one more moving finger.</summary>

@@ -55,4 +55,10 @@ internal sealed class TagIndex
     }
 
     public void Clear() => _byTag.Clear();
+
+    /// <summary>Room in every tag's list for half as many again as it holds (see World.MakeRoom).</summary>
+    public void MakeRoom()
+    {
+        foreach (var list in _byTag.Values) list.EnsureCapacity(list.Count + list.Count / 2 + 16);
+    }
 }

@@ -50,6 +50,13 @@ public sealed class World : IDisposable
     public AllocationProfile? Allocations;
     public bool IsDevelopmentBuild;
     /// <summary>
+    /// When set, a scene load collects the managed heap once the old scene is gone and before the new
+    /// one is built: what the old scene and its loading left behind is given back before the new scene
+    /// is made, so the two never add up (the game's host sets it; tests, which switch scenes by the
+    /// hundred, leave it off).
+    /// </summary>
+    public bool CollectBetweenScenes;
+    /// <summary>
     /// The network state this world sees; null asks the operating system. A world starts offline,
     /// so only the game's host (which sets null unless --offline) ever reaches the network.
     /// </summary>
@@ -334,6 +341,12 @@ public sealed class World : IDisposable
             }
         }
         finally { _unloading = false; }
+        if (CollectBetweenScenes)
+            using (LoadTimings.Measure("collect"))
+            {
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
         Scenes.ActiveSceneName = name;
         Scenes.LoadCount++;
         BeginBuild();
@@ -346,6 +359,7 @@ public sealed class World : IDisposable
         {
             using (LoadTimings.Measure("wake")) EndBuild();
         }
+        MakeRoom();
         SceneManager.RaiseLoaded(new Scene(name));
         if (timed)
         {
@@ -594,6 +608,23 @@ public sealed class World : IDisposable
         catch (Exception e) { ReportException(c, "OnDetached", e); }
         c._destroyed = true;
         _objectsDirty = true;
+    }
+
+    /// <summary>
+    /// Room in the world's lists (objects, hook lists, tags) for half as much again as the scene just
+    /// built, so that what play adds (recycled copies coming back, waves, wrecks) does not make them
+    /// grow, and copy themselves, in the middle of a battle.
+    /// </summary>
+    private void MakeRoom()
+    {
+        static void Room<T>(List<T> list) => list.EnsureCapacity(list.Count + list.Count / 2 + 64);
+        Room(_objects);
+        Room(_updaters);
+        Room(_lateUpdaters);
+        Room(_fixedUpdaters);
+        Room(_startQueue);
+        Room(_wakeQueue);
+        Tags.MakeRoom();
     }
 
     // ---- recycled copies ----
