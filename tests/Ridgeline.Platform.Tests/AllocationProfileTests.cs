@@ -15,7 +15,7 @@ public class AllocationProfileTests
         var kept = new byte[1000];
         p.Begin();                       // inner: allocates more and takes its time
         var more = new byte[20000];
-        Thread.Sleep(30);
+        Thread.Sleep(100);
         p.End("inner", "");
         p.End("outer", "");
         p.EndFrame();
@@ -28,7 +28,7 @@ public class AllocationProfileTests
         Assert.InRange(inner.Bytes, 20000, 21000);
         Assert.InRange(outer.Bytes, 1000, 1500);
         double innerMs = inner.Ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        Assert.True(innerMs >= 29, $"inner {innerMs} ms");
+        Assert.True(innerMs >= 99, $"inner {innerMs} ms");
         Assert.True(outer.Ticks < inner.Ticks, "the outer bracket is not booked the inner one's sleep");
         Assert.Contains("time by source over 1 frames", p.Report());
     }
