@@ -189,6 +189,22 @@ public class TerrainColliderTests
     }
 
     [Fact]
+    public void A_ground_that_is_a_trigger_is_passed_through_and_reported()
+    {
+        using var t = new TestWorld();
+        var zone = PhysicsKit.Terrain(Cells, Cell, (x, z) => 0f, out _, out _);
+        zone.isTrigger = true;
+        var ball = PhysicsKit.Sphere("ball", new Vector3(8f, 2f, 8f), 0.5f);
+        PhysicsKit.Body(ball);
+        var log = ball.AddComponent<ContactLog>();
+        t.Steps(90);
+        Assert.True(ball.transform.position.y < -3f, $"the ball stopped at {ball.transform.position.y}");
+        Assert.Contains("TriggerEnter:terrain", log.journal);
+        Assert.Contains("TriggerExit:terrain", log.journal);
+        Assert.DoesNotContain("CollisionEnter:terrain", log.journal);
+    }
+
+    [Fact]
     public void A_character_walks_over_the_hills_without_sinking_or_floating()
     {
         using var t = new TestWorld();

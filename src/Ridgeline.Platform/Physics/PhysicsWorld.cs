@@ -1437,6 +1437,7 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             var trigger = _triggers[i];
             var shapes = trigger._shapes;
+            if (trigger._staticMesh is { } triggerMesh && trigger._body is not null) { MeshTriggerOverlaps(trigger, triggerMesh); continue; }
             if (shapes.Count == 0 || trigger._body is null) continue;
             bool triggerMoves = trigger._body.kind != BodyKind.Static;
             var box = shapes[0].WorldBoundingBox;
@@ -1488,6 +1489,29 @@ public sealed class PhysicsWorld : IWorldSystem
         }
         foreach (var key in _lastOverlaps)
             if (!_overlaps.Contains(key)) _triggerEvents.Add((key, false));
+    }
+
+    /// <summary>A static mesh that is a trigger: the moving shapes that touch any of its triangles.</summary>
+    private void MeshTriggerOverlaps(Collider trigger, StaticMesh mesh)
+    {
+        var box = mesh.WorldBoundingBox;
+        _candidates.Clear();
+        var sink = new ListSink(_candidates);
+        _jw.DynamicTree.Query(ref sink, in box);
+        int layerMask = _layerCollides[trigger.gameObject.layer];
+        for (int k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not RigidBodyShape shape || _candidates[k] is not IOwnedShape owned) continue;
+            var other = owned.Owner;
+            if (ReferenceEquals(other, trigger) || other._body is null || other._body.kind == BodyKind.Static) continue;
+            if ((layerMask & (1 << other.gameObject.layer)) == 0) continue;
+            var key = new PairKey(trigger, other);
+            if (_overlaps.Contains(key)) continue;
+            if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(key)) continue;
+            var q = shape.RigidBody.Orientation;
+            var p = shape.RigidBody.Position;
+            if (MeshOverlaps(mesh, in shape, in q, in p)) _overlaps.Add(key);
+        }
     }
 
     internal static bool Overlap(RigidBodyShape a, RigidBodyShape b)
