@@ -9,8 +9,8 @@ namespace Ridgeline.Content.Mission;
 
 /// <summary>
 /// What a mission needs that is plain data, the same for every mission scene — the mission music, the
-/// radio voice lines, the HUD's pictures, the game's, the golden bullet's and the engines' sounds, the
-/// house ads' pictures and the ground of the chosen level's place — made on a worker
+/// radio voice lines, the HUD's pictures, the weapons' meshes, the game's, the golden bullet's and the
+/// engines' sounds, the house ads' pictures and the ground of the chosen level's place — made on a worker
 /// thread while the menu is shown, so that pressing play does not wait for it. Each of these is built
 /// once per run behind a lock, so a mission opened before the worker is done waits for what the worker
 /// is making and makes the rest itself, as it would have without the worker. Nothing here touches an
@@ -37,6 +37,7 @@ public static class MissionWarmup
         Try("music", () => { _ = MusicSynth.CalmTrack; _ = MusicSynth.AlarmTrack; });
         Try("the HUD's pictures", Hud.HudTextures.Prewarm);
         Try("voice lines", VoiceLines.Prewarm);
+        Try("the weapons' meshes", Weapons.WeaponModels.Prewarm);
         Try("the ground", () =>
         {
             var table = Levels.LevelTables.Load();

@@ -34,6 +34,15 @@ public static class WeaponModels
         new(() => MakeMeshes(WeaponKind.RocketLauncher)),
     };
 
+    /// <summary>
+    /// Makes every weapon's meshes ahead of the first model. They are plain data made once behind a
+    /// lock, so this may run on a worker thread while a model is being built on the main one.
+    /// </summary>
+    public static void Prewarm()
+    {
+        foreach (var meshes in Meshes) _ = meshes.Value;
+    }
+
     /// <summary>The material every weapon part is drawn with (lit, vertex colours).</summary>
     public static Material Material => SharedMaterial.Value;
 
