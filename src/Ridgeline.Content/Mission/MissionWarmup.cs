@@ -1,4 +1,6 @@
 using System;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Threading;
 using Ridgeline.Content.Audio;
 using Ridgeline.Content.Environments;
@@ -10,7 +12,8 @@ namespace Ridgeline.Content.Mission;
 /// <summary>
 /// What a mission needs that is plain data, the same for every mission scene — the mission music, the
 /// radio voice lines, the HUD's pictures, the weapons' meshes, the game's, the golden bullet's and the
-/// engines' sounds, the house ads' pictures and the ground of the chosen level's place — made on a worker
+/// engines' sounds, the house ads' pictures, the ground of the chosen level's place and the game's own
+/// code compiled — made on a worker
 /// thread while the menu is shown, so that pressing play does not wait for it. Each of these is built
 /// once per run behind a lock, so a mission opened before the worker is done waits for what the worker
 /// is making and makes the rest itself, as it would have without the worker. Nothing here touches an
@@ -53,6 +56,38 @@ public static class MissionWarmup
         Try("engine sounds", Vehicles.VehicleTemplates.Prewarm);
         Try("wrecks", Vehicles.VehicleTemplates.PrewarmWrecks);
         Try("the air strike", Support.AirStrikeJet.PrewarmSound);
+        // last, and the most of the load: the mission's own code, compiled here instead of on the
+        // main thread the first time each method runs while the scene is built and first drawn
+        Try("the mission's code", () =>
+        {
+            Compile(typeof(MissionScene).Assembly);
+            Compile(typeof(GameManager).Assembly);
+            Compile(typeof(World).Assembly);
+        });
+    }
+
+    private static void Compile(Assembly assembly)
+    {
+        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = Array.FindAll(e.Types, t => t is not null)!; }
+        foreach (var type in types)
+        {
+            // open generic code is compiled for each type it is used with, when it is used
+            if (type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(all)) Compile(method);
+            foreach (var ctor in type.GetConstructors(all)) Compile(ctor);
+        }
+    }
+
+    private static void Compile(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) return;
+        if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return;
+        // a method the runtime will not compile ahead is compiled when it first runs, as before
+        try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException) { }
     }
 
     private static void Try(string what, Action make)
