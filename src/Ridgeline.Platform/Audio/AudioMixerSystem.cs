@@ -271,14 +271,8 @@ public sealed class AudioMixerSystem : IWorldSystem
     private void MixVoice(Voice v, AudioSource src, Span<float> o, int frames, float gl, float gr)
     {
         var clip = v.clip!;
-        int i = 0;
-        if (v.delay > 0)
-        {
-            int wait = Math.Min(v.delay, frames);
-            v.delay -= wait;
-            i = wait;
-            if (i >= frames) return;
-        }
+        int i = WaitOutDelay(v, frames);
+        if (i >= frames) return;
         double step = clip.frequency * (double)src.pitch / SampleRate;
         if (step <= 0.0) { v.gainL = gl; v.gainR = gr; return; }   // pitch 0 holds the sound still
 
@@ -339,18 +333,21 @@ public sealed class AudioMixerSystem : IWorldSystem
         if (ended) Release(v);
     }
 
+    /// <summary>Counts a voice's start delay down over this block: the first frame it sounds in (frames when none).</summary>
+    private static int WaitOutDelay(Voice v, int frames)
+    {
+        if (v.delay <= 0) return 0;
+        int wait = Math.Min(v.delay, frames);
+        v.delay -= wait;
+        return wait;
+    }
+
     /// <summary>What <see cref="MixVoice"/> does to a voice, without the samples: the same steps through the clip.</summary>
     private void AdvanceVoice(Voice v, AudioSource src, int frames, float gl, float gr)
     {
         var clip = v.clip!;
-        int i = 0;
-        if (v.delay > 0)
-        {
-            int wait = Math.Min(v.delay, frames);
-            v.delay -= wait;
-            i = wait;
-            if (i >= frames) return;
-        }
+        int i = WaitOutDelay(v, frames);
+        if (i >= frames) return;
         double step = clip.frequency * (double)src.pitch / SampleRate;
         v.gainL = gl;
         v.gainR = gr;

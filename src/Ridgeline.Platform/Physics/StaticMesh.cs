@@ -318,33 +318,13 @@ internal sealed class StaticMesh : IDynamicTreeProxy, IRayCastable, IOwnedShape
     {
         var best = p;
         float bestD = float.PositiveInfinity;
+        var pv = p.ToV();
         for (int t = 0; t < _n.Length; t++)
         {
-            var c = ClosestOnTriangle(p, _v[3 * t], _v[3 * t + 1], _v[3 * t + 2]);
+            var c = TriangleMath.ClosestPoint(pv, _v[3 * t].ToV(), _v[3 * t + 1].ToV(), _v[3 * t + 2].ToV()).ToJ();
             float d = (c - p).LengthSquared();
             if (d < bestD) { bestD = d; best = c; }
         }
         return best;
-    }
-
-    private static JVector ClosestOnTriangle(in JVector p, in JVector a, in JVector b, in JVector c)
-    {
-        var ab = b - a; var ac = c - a; var ap = p - a;
-        float d1 = JVector.Dot(ab, ap), d2 = JVector.Dot(ac, ap);
-        if (d1 <= 0f && d2 <= 0f) return a;
-        var bp = p - b;
-        float d3 = JVector.Dot(ab, bp), d4 = JVector.Dot(ac, bp);
-        if (d3 >= 0f && d4 <= d3) return b;
-        float vc = d1 * d4 - d3 * d2;
-        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
-        var cp = p - c;
-        float d5 = JVector.Dot(ab, cp), d6 = JVector.Dot(ac, cp);
-        if (d6 >= 0f && d5 <= d6) return c;
-        float vb = d5 * d2 - d1 * d6;
-        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
-        float va = d3 * d6 - d5 * d4;
-        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
-        float denom = 1f / (va + vb + vc);
-        return a + ab * (vb * denom) + ac * (vc * denom);
     }
 }
